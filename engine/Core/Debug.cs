@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// The engine log. Lines go to the console (stderr for warnings and errors), to an optional log file,
+/// and to every subscriber of <see cref="MessageLogged"/>. Safe to call from any thread.
+/// </summary>
+public static class Debug
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? _file;
+
+    /// <summary>Raised for every line, on the thread that logged it.</summary>
+    public static event Action<LogEntry>? MessageLogged;
+
+    /// <summary>When false, nothing is written to the console (tests keep it quiet); listeners still hear every line.</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>The lowest level written to the console and the file.</summary>
+    public static LogType ConsoleLevel { get; set; } = LogType.Log;
+
+    public static void Log(object? message) => Write(LogType.Log, Text(message), null);
+
+    public static void LogWarning(object? message) => Write(LogType.Warning, Text(message), null);
+
+    public static void LogError(object? message) => Write(LogType.Error, Text(message), null);
+
+    public static void LogException(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogType.Exception, exception.GetType().FullName + ": " + exception.Message, exception.ToString());
+    }
+
+    /// <summary>Also writes every line to <paramref name="path"/>, appending. Pass null to stop.</summary>
+    public static void SetLogFile(string? path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (path is null) return;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+            {
+                AutoFlush = true,
+            };
+        }
+    }
+
+    private static string Text(object? message) => message switch
+    {
+        null => "Null",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => message.ToString() ?? string.Empty,
+    };
+
+    private static void Write(LogType type, string message, string? stack)
+    {
+        var entry = new LogEntry(type, message, stack, DateTime.Now);
+        if (type >= ConsoleLevel)
+        {
+            string line = Format(entry);
+            lock (Gate)
+            {
+                if (ConsoleEnabled)
+                {
+                    var writer = type == LogType.Log ? Console.Out : Console.Error;
+                    writer.WriteLine(line);
+                }
+                _file?.WriteLine(line);
+            }
+        }
+        var listeners = MessageLogged;
+        if (listeners is null) return;
+        foreach (Action<LogEntry> listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                listener(entry);
+            }
+            catch (Exception e)
+            {
+                // A broken listener must not take the log down; report it on the console only.
+                Console.Error.WriteLine("[log listener failed] " + e);
+            }
+        }
+    }
+
+    private static string Format(LogEntry entry)
+    {
+        string level = entry.Type switch
+        {
+            LogType.Warning => "WARN ",
+            LogType.Error => "ERROR",
+            LogType.Exception => "EXCEP",
+            _ => "INFO ",
+        };
+        string head = entry.Time.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + level + " " + entry.Message;
+        return entry.StackTrace is null ? head : head + Environment.NewLine + entry.StackTrace;
+    }
+}

@@ -1,0 +1,62 @@
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs the engine without a window on a fixed frame clock. Tests and simulations step it frame by frame;
+/// no wall time is involved. Creating a host forgets every object of an earlier one.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private bool _disposed;
+
+    /// <param name="frameTime">Seconds each frame lasts.</param>
+    /// <param name="capDelta">When false the frame-length cap is off, so long test frames are seen whole.</param>
+    public HeadlessHost(float frameTime = 1f / 60f, bool capDelta = true)
+    {
+        if (frameTime < 0f) throw new ArgumentOutOfRangeException(nameof(frameTime));
+        EngineRuntime.Reset();
+        Application.Reset();
+        FrameTime = frameTime;
+        if (!capDelta) Time.MaximumDeltaTime = null;
+    }
+
+    public float FrameTime { get; set; }
+
+    /// <summary>Loads a registered scene now (before the next frame).</summary>
+    public void LoadScene(string name) => SceneManager.LoadScene(name);
+
+    /// <summary>Runs one frame of <see cref="FrameTime"/> seconds, or of <paramref name="seconds"/>.</summary>
+    public void Step(float? seconds = null) => EngineRuntime.RunFrame(seconds ?? FrameTime);
+
+    public void StepFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void RunFor(float seconds)
+    {
+        if (FrameTime <= 0f) throw new InvalidOperationException("RunFor needs a positive frame time.");
+        int frames = (int)Math.Ceiling(seconds / FrameTime - 1e-6);
+        StepFrames(frames);
+    }
+
+    /// <summary>Steps until the condition holds; false when <paramref name="maxFrames"/> ran out first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public bool QuitRequested => Application.QuitRequested;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Application.RunQuit();
+    }
+}

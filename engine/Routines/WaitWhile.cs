@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// <summary>Waits while the condition is true; tested once per frame.</summary>
+public sealed class WaitWhile(Func<bool> condition) : CustomYieldInstruction
+{
+    private readonly Func<bool> _condition = condition ?? throw new ArgumentNullException(nameof(condition));
+
+    public override bool KeepWaiting => _condition();
+}
