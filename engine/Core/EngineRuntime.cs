@@ -391,7 +391,7 @@ internal static class EngineRuntime
 
     private static void LoadSceneNow(int buildIndex)
     {
-        foreach (var root in Roots.ToArray()) DestroyNow(root);
+        foreach (var root in Roots.ToArray()) DestroyNow(root.GameObject);
         ProcessDestroys();
         CompactLists();
         SceneManager.Build(buildIndex);
