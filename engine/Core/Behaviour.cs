@@ -36,6 +36,10 @@ public abstract class Behaviour : Component
 
     internal int UpdateOrder { get; set; }
 
+    internal bool HasUpdate { get; set; }
+
+    internal bool HasLateUpdate { get; set; }
+
     internal bool InUpdateList { get; set; }
 
     protected internal virtual void Awake()

@@ -90,7 +90,7 @@ internal static class EngineRuntime
             for (int i = 0; i < count; i++)
             {
                 var b = Behaviours[i];
-                if (!b.Started || !b.IsActiveAndEnabled || !HooksOf(b).Update) continue;
+                if (!b.HasUpdate || !b.Started || !b.IsActiveAndEnabled) continue;
                 try { b.Update(); }
                 catch (Exception e) { Debug.LogException(e); }
             }
@@ -108,7 +108,7 @@ internal static class EngineRuntime
             for (int i = 0; i < count; i++)
             {
                 var b = Behaviours[i];
-                if (!b.Started || !b.IsActiveAndEnabled || !HooksOf(b).LateUpdate) continue;
+                if (!b.HasLateUpdate || !b.Started || !b.IsActiveAndEnabled) continue;
                 try { b.LateUpdate(); }
                 catch (Exception e) { Debug.LogException(e); }
             }
@@ -180,7 +180,10 @@ internal static class EngineRuntime
     public static void ComponentAdded(Component component)
     {
         if (component is not Behaviour b) return;
-        b.UpdateOrder = HooksOf(b).Order;
+        var hooks = HooksOf(b);
+        b.UpdateOrder = hooks.Order;
+        b.HasUpdate = hooks.Update;
+        b.HasLateUpdate = hooks.LateUpdate;
         NewBehaviours.Add(b);
         if (b is IAnimatedBehaviour) Animated.Add(b);
         if (_batchDepth > 0) BatchPending.Add(b);
