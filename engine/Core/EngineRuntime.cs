@@ -400,7 +400,7 @@ internal static class EngineRuntime
 
     private static void LoadSceneNow(int buildIndex)
     {
-        foreach (var root in Roots.ToArray()) DestroyNow(root);
+        foreach (var root in Roots.ToArray()) DestroyNow(root.GameObject);
         ProcessDestroys();
         CompactLists();
         SceneManager.Build(buildIndex);
