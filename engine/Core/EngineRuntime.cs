@@ -56,6 +56,8 @@ internal static class EngineRuntime
     /// <summary>Forgets every object and routine; the calling thread becomes the main thread.</summary>
     public static void Reset()
     {
+        // Whoever still holds an object of the earlier run (a static singleton, say) must see it as gone.
+        foreach (var root in Roots) MarkForgotten(root.GameObject);
         Routines.Clear();
         Invokes.Clear();
         Roots.Clear();
@@ -75,6 +77,13 @@ internal static class EngineRuntime
         Time.Reset();
         SceneManager.ActiveScene = Scene.None;
         _mainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    private static void MarkForgotten(GameObject go)
+    {
+        foreach (var child in go.Transform.ChildList) MarkForgotten(child.GameObject);
+        foreach (var c in go.ComponentList) c.IsDestroyed = true;
+        go.IsDestroyed = true;
     }
 
     public static void RunFrame(double rawDelta)
