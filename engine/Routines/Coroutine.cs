@@ -130,6 +130,8 @@ public sealed class Coroutine : YieldInstruction
                 Kind = WaitKind.Routine;
                 Awaited = other;
                 return true;
+            case IYieldSource source:
+                return Suspend(source.ToYieldInstruction());
             case IEnumerator nested:
                 _stack.Add(nested);
                 return false;

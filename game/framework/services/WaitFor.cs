@@ -5,7 +5,7 @@ namespace Kovarin.Service;
 /// <summary>
 /// A wait of <see cref="WaitTime"/> seconds of game time, written as a step of an action sequence.
 /// </summary>
-public sealed record WaitFor
+public sealed record WaitFor : IYieldSource
 {
     public WaitFor(float time) => WaitTime = time;
 
@@ -18,6 +18,9 @@ public sealed record WaitFor
         float seconds = wait.WaitTime;
         return () => CoroutineService.SetYieldInstruction(new WaitForSeconds(seconds));
     }
+
+    /// <summary>Lets a routine yield a <see cref="WaitFor"/> directly.</summary>
+    public YieldInstruction ToYieldInstruction() => new WaitForSeconds(WaitTime);
 
     public static implicit operator YieldInstruction(WaitFor wait)
     {

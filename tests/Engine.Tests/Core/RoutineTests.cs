@@ -43,6 +43,23 @@ public class RoutineTests
     }
 
     [Fact]
+    public void YieldSourceStandsForItsWait()
+    {
+        using var host = new HeadlessHost(0.25f, capDelta: false);
+        var log = new List<string>();
+        NewOwner().StartCoroutine(Steps(log, new HalfSecond()));
+        host.Step();
+        Assert.Single(log);
+        host.Step();
+        Assert.Equal(2, log.Count);
+    }
+
+    private sealed class HalfSecond : IYieldSource
+    {
+        public YieldInstruction ToYieldInstruction() => new WaitForSeconds(0.5f);
+    }
+
+    [Fact]
     public void RealtimeWaitIgnoresTheTimeScale()
     {
         using var host = new HeadlessHost(0.1f, capDelta: false);
