@@ -1,0 +1,119 @@
+using Engine.Hosting;
+using static Engine.Tests.Math.MathAssert;
+
+namespace Engine.Tests.Math;
+
+public class TransformPoseTests
+{
+    private static (Transform Parent, Transform Child) RotatedScaledPair()
+    {
+        var parent = new GameObject("parent").Transform;
+        parent.Position = new Vector3(1f, 2f, 3f);
+        parent.Rotation = Quaternion.Euler(0f, 90f, 0f);
+        parent.LocalScale = new Vector3(2f, 2f, 2f);
+        var child = new GameObject("child", parent).Transform;
+        return (parent, child);
+    }
+
+    [Fact]
+    public void ChildPose_CombinesParentPositionRotationAndScale()
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false);
+        var (parent, child) = RotatedScaledPair();
+        child.LocalPosition = new Vector3(1f, 0f, 0f);
+        child.LocalRotation = Quaternion.Euler(30f, 0f, 0f);
+        child.LocalScale = new Vector3(1f, 3f, 1f);
+
+        // Local +X becomes world -Z after the 90 degree yaw, doubled by the parent scale.
+        Near(new Vector3(1f, 2f, 1f), child.Position);
+        SameRotation(Quaternion.Euler(30f, 90f, 0f), child.Rotation);
+        Near(new Vector3(2f, 6f, 2f), child.LossyScale);
+        Near(Quaternion.Euler(30f, 90f, 0f) * Vector3.Forward, child.Forward);
+
+        child.Position = new Vector3(5f, 2f, 3f);
+        Near(new Vector3(0f, 0f, 2f), child.LocalPosition);
+        child.Rotation = Quaternion.Euler(0f, 45f, 0f);
+        SameRotation(Quaternion.Euler(0f, -45f, 0f), child.LocalRotation);
+    }
+
+    [Fact]
+    public void PointsAndVectors_RoundTripThroughANestedHierarchy()
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false);
+        var (parent, child) = RotatedScaledPair();
+        parent.LocalScale = new Vector3(2f, 0.5f, 1.5f);
+        child.LocalPosition = new Vector3(0.5f, -1f, 2f);
+        child.LocalRotation = Quaternion.Euler(10f, 20f, 30f);
+        var grandchild = new GameObject("grandchild", child).Transform;
+        grandchild.LocalPosition = new Vector3(1f, 1f, 1f);
+        grandchild.LocalScale = new Vector3(1f, 2f, 0.5f);
+        var p = new Vector3(0.25f, -0.75f, 1.5f);
+
+        Vector3 world = grandchild.TransformPoint(p);
+        Near(grandchild.LocalToWorldMatrix.MultiplyPoint3x4(p), world);
+        Near(p, grandchild.InverseTransformPoint(world));
+        Near(p, grandchild.WorldToLocalMatrix.MultiplyPoint3x4(world));
+        Near(grandchild.LocalToWorldMatrix.MultiplyVector(p), grandchild.TransformVector(p));
+        Vector3 dir = grandchild.TransformDirection(p);
+        Assert.Equal(p.Magnitude(), dir.Magnitude(), 4);
+        Near(p, grandchild.InverseTransformDirection(dir));
+    }
+
+    [Fact]
+    public void SetParent_KeepsTheWorldPoseOnlyWhenAsked()
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false);
+        var (parent, _) = RotatedScaledPair();
+        var mover = new GameObject("mover").Transform;
+        mover.Position = new Vector3(4f, 0f, -1f);
+        mover.Rotation = Quaternion.Euler(0f, 0f, 45f);
+        mover.LocalScale = new Vector3(3f, 3f, 3f);
+
+        mover.SetParent(parent, worldPositionStays: true);
+        Near(new Vector3(4f, 0f, -1f), mover.Position);
+        SameRotation(Quaternion.Euler(0f, 0f, 45f), mover.Rotation);
+        Near(new Vector3(3f, 3f, 3f), mover.LossyScale);
+        Near(new Vector3(1.5f, 1.5f, 1.5f), mover.LocalScale);
+
+        mover.SetParent(null, worldPositionStays: true);
+        Near(new Vector3(4f, 0f, -1f), mover.Position);
+        Near(new Vector3(3f, 3f, 3f), mover.LocalScale);
+
+        Vector3 localBefore = mover.LocalPosition;
+        mover.SetParent(parent, worldPositionStays: false);
+        Near(localBefore, mover.LocalPosition);
+        Near(new Vector3(3f, 3f, 3f), mover.LocalScale);
+        Near(parent.TransformPoint(localBefore), mover.Position);
+    }
+
+    [Fact]
+    public void MovesAndTurns_UseTheRequestedFrame()
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false);
+        var t = new GameObject("t").Transform;
+        t.Rotation = Quaternion.Euler(0f, 90f, 0f);
+
+        t.Translate(new Vector3(0f, 0f, 2f));
+        Near(new Vector3(2f, 0f, 0f), t.Position);
+        t.Translate(new Vector3(0f, 0f, 2f), Space.World);
+        Near(new Vector3(2f, 0f, 2f), t.Position);
+
+        t.Rotate(new Vector3(90f, 0f, 0f));
+        Near(Vector3.Down, t.Forward);
+        t.Rotation = Quaternion.Euler(0f, 90f, 0f);
+        t.Rotate(Vector3.Right, 90f, Space.World);
+        Near(Vector3.Right, t.Forward);
+        Near(Vector3.Forward, t.Up);
+
+        t.Rotation = Quaternion.Identity;
+        t.Position = new Vector3(1f, 0f, 0f);
+        t.RotateAround(Vector3.Zero, Vector3.Up, 90f);
+        Near(new Vector3(0f, 0f, -1f), t.Position);
+        Near(Vector3.Right, t.Forward);
+
+        t.LookAt(new Vector3(0f, 5f, -1f), Vector3.Forward);
+        Near(Vector3.Up, t.Forward);
+        t.Up = Vector3.Right;
+        Near(Vector3.Right, t.Up);
+    }
+}
