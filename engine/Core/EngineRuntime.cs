@@ -75,6 +75,8 @@ internal static class EngineRuntime
         RenderHook = null;
         InputHook = null;
         Time.Reset();
+        Input.Reset();
+        Screen.SetSize(1280, 720);
         SceneManager.ActiveScene = Scene.None;
         _mainThreadId = Environment.CurrentManagedThreadId;
     }
@@ -93,6 +95,7 @@ internal static class EngineRuntime
         try
         {
             Time.BeginFrame(rawDelta);
+            Input.BeginFrame();
             Guard(InputHook);
             RunStarts();
             int count = Behaviours.Count;
