@@ -1,0 +1,182 @@
+namespace Engine;
+
+/// <summary>
+/// Stored settings: strings, ints and floats by key, kept in "settings.json" under
+/// <see cref="Application.PersistentDataPath"/>. The file is read on first use, and again when the data folder
+/// changes. Main thread only.
+/// </summary>
+/// <remarks>
+/// Every change is written through at once: the file is small, so a write costs little, and nothing is lost
+/// even when the process dies. A write goes to a temporary file in the same folder, is flushed to disk and then
+/// renamed over the old file, so the file on disk is always whole. A write that fails is logged and tried again
+/// at <see cref="Save"/> and when the application quits. A file that cannot be read is reported, moved aside
+/// and replaced by empty settings; the game goes on.
+/// </remarks>
+public static class PlayerPrefs
+{
+    internal const string FileName = "settings.json";
+
+    private static Dictionary<string, object>? _values;
+    private static string? _folder;
+    private static bool _dirty;
+
+    public static bool HasKey(string key) => Values(key).ContainsKey(key);
+
+    public static string GetString(string key, string defaultValue = "") =>
+        Values(key).TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        Values(key).TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0f) =>
+        Values(key).TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var values = Values(key);
+        if (values.TryGetValue(key, out var old) && old is string s && s == value) return;
+        values[key] = value;
+        Changed();
+    }
+
+    public static void SetInt(string key, int value)
+    {
+        var values = Values(key);
+        if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
+        values[key] = value;
+        Changed();
+    }
+
+    public static void SetFloat(string key, float value)
+    {
+        var values = Values(key);
+        if (values.TryGetValue(key, out var old) && old is float f && f.Equals(value)) return;
+        values[key] = value;
+        Changed();
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (Values(key).Remove(key)) Changed();
+    }
+
+    public static void DeleteAll()
+    {
+        Values().Clear();
+        Changed();
+    }
+
+    /// <summary>Writes any change that could not be written yet.</summary>
+    public static void Save()
+    {
+        EngineRuntime.AssertMainThread();
+        if (_values is not null && _dirty) Write();
+    }
+
+    /// <summary>Forgets the settings held in memory without writing them (tests).</summary>
+    internal static void ResetCache()
+    {
+        _values = null;
+        _folder = null;
+        _dirty = false;
+    }
+
+    private static Dictionary<string, object> Values(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Values();
+    }
+
+    private static Dictionary<string, object> Values()
+    {
+        EngineRuntime.AssertMainThread();
+        string folder = Application.PersistentDataPath;
+        if (_values is not null && folder == _folder) return _values;
+        if (_values is not null && _dirty) Write();
+        _folder = folder;
+        _dirty = false;
+        return _values = Load(Path.Combine(folder, FileName));
+    }
+
+    private static void Changed()
+    {
+        _dirty = true;
+        Write();
+    }
+
+    private static Dictionary<string, object> Load(string path)
+    {
+        try
+        {
+            return File.Exists(path)
+                ? SettingsFile.Parse(File.ReadAllText(path))
+                : new Dictionary<string, object>(StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+        {
+            Debug.LogError($"Stored settings could not be read from {path} ({e.Message}); starting with empty settings.");
+            SetAside(path);
+            return new Dictionary<string, object>(StringComparer.Ordinal);
+        }
+    }
+
+    private static void SetAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = path + ".corrupt-" + stamp;
+        for (int n = 1; File.Exists(aside); n++) aside = path + ".corrupt-" + stamp + "-" + n;
+        try
+        {
+            File.Move(path, aside);
+            Debug.LogError($"The unreadable settings file was kept as {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"The unreadable settings file {path} could not be moved aside ({e.Message}); it will be overwritten.");
+        }
+    }
+
+    private static void Write()
+    {
+        string folder = _folder!;
+        string path = Path.Combine(folder, FileName);
+        string temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                SettingsFile.Write(stream, _values!);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Stored settings could not be written to {path} ({e.Message}); will try again.");
+            TryDelete(temp);
+            // A host reset forgets the quit listeners, so the retry is attached at each failure.
+            Application.Quitting -= SaveOnQuit;
+            Application.Quitting += SaveOnQuit;
+        }
+    }
+
+    private static void SaveOnQuit()
+    {
+        if (_values is not null && _dirty) Write();
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; the next write replaces it.
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Kovarin;
+
+/// <summary>Marks a constructor; carries nothing.</summary>
+[AttributeUsage(AttributeTargets.All)]
+public sealed class ConstructorAttribute : Attribute
+{
+}
