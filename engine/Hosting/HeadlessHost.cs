@@ -10,11 +10,13 @@ public sealed class HeadlessHost : IDisposable
 
     /// <param name="frameTime">Seconds each frame lasts.</param>
     /// <param name="capDelta">When false the frame-length cap is off, so long test frames are seen whole.</param>
-    public HeadlessHost(float frameTime = 1f / 60f, bool capDelta = true)
+    /// <param name="dataPath">Persistent-data folder; by default a fresh temporary folder, so runs never touch the user's files.</param>
+    public HeadlessHost(float frameTime = 1f / 60f, bool capDelta = true, string? dataPath = null)
     {
         if (frameTime < 0f) throw new ArgumentOutOfRangeException(nameof(frameTime));
         EngineRuntime.Reset();
         Application.Reset();
+        Application.PersistentDataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "velquar-headless", Guid.NewGuid().ToString("N"));
         FrameTime = frameTime;
         if (!capDelta) Time.MaximumDeltaTime = null;
     }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Kovarin;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Kovarin;
 public static class AttackRoll
 {
     /// <summary>One draw, uniform over [0, 1], from the race's seeded generator.</summary>
-    internal static Func<float> Draw { get; set; } = static () => Random.Shared.NextSingle();
+    internal static Func<float> Draw { get; set; } = static () => EngineRandom.Value;
 
     /// <summary>The roll over <see cref="Config.AttackTypeOdds"/>.</summary>
     public static AttackType Plain() => Roll(Config.AttackTypeOdds);

@@ -55,10 +55,10 @@ public static class Config
     public static int MaxLapOffset = 2;
 
     /// <summary>Degrees.</summary>
-    public static System.Numerics.Vector3 MinValidRelativeTrackingAngles = new(-50f, -30f, -10f);
+    public static Vector3 MinValidRelativeTrackingAngles = new(-50f, -30f, -10f);
 
     /// <summary>Degrees.</summary>
-    public static System.Numerics.Vector3 MaxValidRelativeTrackingAngles = new(15f, 30f, 10f);
+    public static Vector3 MaxValidRelativeTrackingAngles = new(15f, 30f, 10f);
 
     public static float MaxValidTrackingDistance = 1.7f;
 
