@@ -135,7 +135,6 @@ public static class Program
             switch (arg)
             {
                 case "--help":
-                case "-h":
                     options = options with { Help = true };
                     continue;
                 case "--headless":
