@@ -1,0 +1,120 @@
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs the engine in a fixed-size Raylib window at 60 frames a second, until the window is closed,
+/// <see cref="Application.Quit"/> is called, or <see cref="FrameLimit"/> frames have run.
+/// Creating a host forgets every object of an earlier one; the window opens in <see cref="Run"/>.
+/// </summary>
+public sealed class WindowedHost : IDisposable
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    public const string WindowTitle = "Velquar";
+    public const int TargetFps = 60;
+
+    private bool _windowOpen;
+    private bool _captureThisFrame;
+    private bool _disposed;
+
+    public WindowedHost()
+    {
+        EngineRuntime.Reset();
+        Application.Reset();
+        ScreenRenderer.Clear();
+    }
+
+    /// <summary>Stop after this many frames; null runs until the window is closed.</summary>
+    public int? FrameLimit { get; set; }
+
+    /// <summary>Path of a PNG written from the last frame of <see cref="FrameLimit"/> (made absolute: Raylib's own screenshot call writes under the working folder).</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public bool ScreenshotSaved { get; private set; }
+
+    public long FramesRun { get; private set; }
+
+    /// <summary>Loads a registered scene now (before the next frame).</summary>
+    public void LoadScene(string name) => SceneManager.LoadScene(name);
+
+    public void Run()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (ScreenshotPath is not null && FrameLimit is null) throw new InvalidOperationException("A screenshot needs a frame limit.");
+        OpenWindow();
+        EngineRuntime.RenderHook = Render;
+        while (!Application.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            if (FrameLimit is { } limit && FramesRun >= limit) break;
+            _captureThisFrame = ScreenshotPath is not null && FramesRun + 1 == FrameLimit;
+            EngineRuntime.RunFrame(Raylib.GetFrameTime());
+            FramesRun++;
+        }
+    }
+
+    private void OpenWindow()
+    {
+        // Raylib crashes instead of failing when GLFW finds no display, so check first.
+        if (OperatingSystem.IsLinux() && !HasDisplay()) throw new InvalidOperationException("No display to open the window on (DISPLAY is not set); use --headless.");
+        RaylibLog.Install();
+        Raylib.InitWindow(Width, Height, WindowTitle);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
+        _windowOpen = true;
+        // Escape belongs to the game (the back button), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(TargetFps);
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private void Render()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            ScreenRenderer.Draw();
+            // The back buffer is only defined until EndDrawing swaps it, so read it here.
+            if (_captureThisFrame) SaveScreenshot(ScreenshotPath!);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        path = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // Draws are batched until EndDrawing; flush them so the image holds the whole frame.
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            ScreenshotSaved = Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        if (ScreenshotSaved) Debug.Log("Screenshot saved: " + path);
+        else Debug.LogError("Screenshot could not be saved: " + path);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Application.RunQuit();
+        EngineRuntime.RenderHook = null;
+        if (!_windowOpen) return;
+        TextFont.Unload();
+        Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+}

@@ -1,0 +1,14 @@
+using Engine;
+
+namespace Kovarin.Scenes;
+
+/// <summary>Registers every scene the game can start in.</summary>
+public static class GameScenes
+{
+    public const string Main = "Main";
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(Main, MainScene.Build);
+    }
+}

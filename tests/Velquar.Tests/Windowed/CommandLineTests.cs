@@ -1,0 +1,47 @@
+using Kovarin;
+
+namespace Velquar.Tests.Windowed;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void HeadlessRunExitsCleanlyAndLogsToTheDataFolder()
+    {
+        using var temp = new TempFolder();
+
+        var run = GameProcess.Run(GameProcess.DefaultTimeout, "--headless", "--frames", "300", "--data-dir", temp.Path);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        string log = File.ReadAllText(temp.File("velquar.log"));
+        Assert.Contains("Velquar 1.0.0 starting", log);
+        Assert.Contains("Data folder: " + temp.Path, log);
+        Assert.Contains("Velquar stopped after 300 frames", log);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-5")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("--scene", "Nowhere", "--headless")]
+    [InlineData("--screenshot", "shot.png")]
+    [InlineData("--screenshot", "shot.jpg", "--frames", "3")]
+    [InlineData("--headless", "--screenshot", "shot.png", "--frames", "3")]
+    public void BadOptionsExitWithUsage(params string[] args)
+    {
+        var previous = Console.Error;
+        using var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Assert.Equal(2, Program.Main(args));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Contains("Usage: Velquar", captured.ToString());
+    }
+}
