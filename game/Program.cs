@@ -112,7 +112,7 @@ public static class Program
     {
         try
         {
-            if (options.DataDir is not null) Application.PersistentDataPath = options.DataDir;
+            Application.PersistentDataPath = options.DataDir ?? Application.DefaultPersistentDataPath;
             Debug.SetLogFile(Path.Combine(Application.PersistentDataPath, "velquar.log"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

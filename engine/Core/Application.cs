@@ -10,7 +10,7 @@ public static class Application
     /// <summary>Writable folder kept between runs: --data-dir, else $XDG_DATA_HOME/velquar, else ~/.local/share/velquar.</summary>
     public static string PersistentDataPath
     {
-        get => _persistentDataPath ??= Ensure(DefaultDataPath());
+        get => _persistentDataPath ??= Ensure(DefaultPersistentDataPath);
         set => _persistentDataPath = Ensure(Path.GetFullPath(value));
     }
 
@@ -58,6 +58,9 @@ public static class Application
         _streamingAssetsPath = null;
         _temporaryCachePath = null;
     }
+
+    /// <summary>$XDG_DATA_HOME/velquar, else ~/.local/share/velquar.</summary>
+    public static string DefaultPersistentDataPath => DefaultDataPath();
 
     private static string DefaultDataPath()
     {

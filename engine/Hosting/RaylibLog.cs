@@ -4,6 +4,9 @@ using Raylib_cs;
 
 namespace Engine.Hosting;
 
+using Color = Raylib_cs.Color;
+using Vector2 = System.Numerics.Vector2;
+
 /// <summary>Keeps Raylib's own log to warnings and errors and sends it through <see cref="Debug"/>.</summary>
 internal static unsafe class RaylibLog
 {

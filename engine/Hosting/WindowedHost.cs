@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Engine.Hosting;
 
+using Color = Raylib_cs.Color;
+using Vector2 = System.Numerics.Vector2;
+
 /// <summary>
 /// Runs the engine in a fixed-size Raylib window at 60 frames a second, until the window is closed,
 /// <see cref="Application.Quit"/> is called, or <see cref="FrameLimit"/> frames have run.

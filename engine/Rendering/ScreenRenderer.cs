@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Engine.Rendering;
 
+using Color = Raylib_cs.Color;
+using Vector2 = System.Numerics.Vector2;
+
 /// <summary>Draws the enabled <see cref="ScreenClear"/> behaviours. Called by the windowed host between BeginDrawing and EndDrawing.</summary>
 internal static class ScreenRenderer
 {

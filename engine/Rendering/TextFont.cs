@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Engine.Rendering;
 
+using Color = Raylib_cs.Color;
+using Vector2 = System.Numerics.Vector2;
+
 /// <summary>
 /// The font text is drawn with: DejaVu Sans (Latin-1, so accented Spanish renders), or Raylib's built-in
 /// font when DejaVu is not installed. Loaded on first use, which must be after the window is open.

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Kovarin.Service;
 
 namespace Kovarin.Scenes;
 
@@ -10,7 +11,16 @@ public static class MainScene
 
     public static void Build()
     {
+        Services();
         MainCamera();
+    }
+
+    /// <summary>Every service lives under one object, created in this order; a service may use those above it.</summary>
+    private static GameObject Services()
+    {
+        var go = new GameObject("Services");
+        new GameObject("CoroutineService", go.Transform).AddComponent<CoroutineService>();
+        return go;
     }
 
     private static GameObject MainCamera()
