@@ -54,11 +54,14 @@ public static class JsonUtility
     public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T));
 
     /// <summary>A new instance of <paramref name="type"/> with the fields read from <paramref name="json"/>.</summary>
-    /// <exception cref="ArgumentException">The text is malformed, its top level is not an object, or a value does not fit its field.</exception>
+    /// <exception cref="ArgumentException">The text is malformed, its top level is not an object, a value does not fit its
+    /// field, or the type is an engine object (those are read with <see cref="FromJsonOverwrite"/>).</exception>
     public static object FromJson(string json, Type type)
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(type);
+        if (typeof(EngineObject).IsAssignableFrom(type))
+            throw new ArgumentException($"Cannot create the engine object {type.Name} from JSON; read into an existing one with FromJsonOverwrite.");
         IRecordCodec codec = JsonCodecs.GetRoot(type);
         object? result = null;
         Parse(json, type, (ref Utf8JsonReader reader) => result = codec.ReadNew(ref reader));

@@ -102,6 +102,13 @@ public sealed class JsonUtilityTests : IDisposable
         public Node? Next;
     }
 
+    public class Tuning : Behaviour
+    {
+        public float Speed = 2.5f;
+        public GameObject? Target;
+        public RaceSettings Settings = new();
+    }
+
     private readonly CultureInfo _savedCulture = CultureInfo.CurrentCulture;
 
     public JsonUtilityTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
@@ -206,6 +213,18 @@ public sealed class JsonUtilityTests : IDisposable
 
         var fresh = (RaceSettings)JsonUtility.FromJson("{}", typeof(RaceSettings));
         Assert.Equal(0, fresh.LapCount);
+    }
+
+    [Fact]
+    public void EngineObjects_AreWrittenAndOverwrittenButNotCreated()
+    {
+        using var host = new Engine.Hosting.HeadlessHost(1f / 60f, capDelta: false);
+        var tuning = new GameObject("Box").AddComponent<Tuning>(t => t.Target = new GameObject("target"));
+
+        Assert.Equal("{\"Speed\":2.5,\"Settings\":{\"AIDifficulty\":0,\"HostColor\":0,\"IsSinglePlayer\":false,\"LapCount\":0,\"TrackColorId\":0}}", JsonUtility.ToJson(tuning));
+        JsonUtility.FromJsonOverwrite("{\"Speed\":4,\"Target\":{}}", tuning);
+        Assert.Equal((4f, "target"), (tuning.Speed, tuning.Target!.Name));
+        Assert.Throws<ArgumentException>(() => JsonUtility.FromJson<Tuning>("{}"));
     }
 
     [Fact]
