@@ -38,7 +38,7 @@ public static class JsonTexts
         sb.Append("{\n  \"language-code\": \"es-MX\",\n");
         for (int i = 0; i < keys; i++)
         {
-            sb.Append("  \"").Append(i % 3 == 0 ? "RACE_" : i % 3 == 1 ? "MENU_" : "POPUP_")
+            sb.Append("  \"").Append(i % 3 == 0 ? "race-end-" : i % 3 == 1 ? "settings-" : "banner-")
               .Append(i.ToString("D4", CultureInfo.InvariantCulture)).Append("\": \"")
               .Append(Phrases[i % Phrases.Length]);
             if (i % 5 == 0)
