@@ -1,0 +1,8 @@
+namespace Velquar.Benchmarks;
+
+public enum BenchTrackError
+{
+    None,
+    ShortCircuit,
+    CarStalled,
+}

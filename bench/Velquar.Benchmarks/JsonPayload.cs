@@ -1,0 +1,7 @@
+namespace Velquar.Benchmarks;
+
+public enum JsonPayload
+{
+    PeerMessage,
+    LanguageFile,
+}
