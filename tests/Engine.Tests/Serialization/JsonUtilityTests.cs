@@ -184,7 +184,7 @@ public sealed class JsonUtilityTests : IDisposable
         {
             I8 = sbyte.MinValue, U8 = byte.MaxValue, I16 = short.MinValue, U16 = ushort.MaxValue,
             I32 = int.MinValue, U32 = uint.MaxValue, I64 = long.MinValue, U64 = ulong.MaxValue,
-            F32 = float.Epsilon, F64 = Math.PI, TinyEnum = Tiny.B, SignedEnum = Signed.Low, HugeEnum = Huge.Max,
+            F32 = float.Epsilon, F64 = System.Math.PI, TinyEnum = Tiny.B, SignedEnum = Signed.Low, HugeEnum = Huge.Max,
         };
         var odd = new Scalars { F32 = float.NaN, F64 = double.NegativeInfinity, I64 = long.MaxValue };
 

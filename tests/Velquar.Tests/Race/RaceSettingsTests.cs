@@ -85,4 +85,30 @@ public sealed class RaceSettingsTests : IDisposable
         Assert.Equal(5, (int)AttackEventType.RecoveredFromAttack);
         Assert.Equal(7, (int)AttackEventType.AttackSpawned);
     }
+
+    private sealed class SettingsEnvelope
+    {
+        public RaceSettings Settings = new();
+    }
+
+    [Fact]
+    public void WireFormIsTheEnginesPublicFieldJson()
+    {
+        var envelope = new SettingsEnvelope
+        {
+            Settings = new RaceSettings
+            {
+                AIDifficulty = RaceSettings.Difficulty.MEDIUM,
+                HostColor = PlayerColor.Blue,
+                IsSinglePlayer = true,
+                LapCount = 10,
+                TrackColorId = 2,
+            },
+        };
+        const string wire = "{\"Settings\":{\"AIDifficulty\":1,\"HostColor\":1,\"IsSinglePlayer\":true,\"LapCount\":10,\"TrackColorId\":2}}";
+        Assert.Equal(wire, Engine.Serialization.JsonUtility.ToJson(envelope));
+        var back = Engine.Serialization.JsonUtility.FromJson<SettingsEnvelope>(wire.Replace(",\"LapCount\":10", ""));
+        Assert.Equal(0, back.Settings.LapCount);
+        Assert.Equal(PlayerColor.Blue, back.Settings.HostColor);
+    }
 }
