@@ -1,0 +1,68 @@
+namespace Platform.Java;
+
+/// <summary>
+/// A handle on a Java object: made by class name with constructor arguments, or handed back by a call. The
+/// object itself is a desktop object of the registered class. Release the handle with <see cref="Dispose"/>.
+/// </summary>
+public sealed class AndroidJavaObject : IDisposable
+{
+    private readonly JavaClass _class;
+    private readonly object _instance;
+    private volatile bool _disposed;
+
+    public AndroidJavaObject(string className, params object?[]? args)
+    {
+        _class = JavaClassRegistry.Resolve(className);
+        _instance = _class.Construct(JavaBinder.Arguments(args));
+    }
+
+    internal AndroidJavaObject(JavaClass javaClass, object instance)
+    {
+        _class = javaClass;
+        _instance = instance;
+    }
+
+    public string ClassName => _class.Name;
+
+    /// <summary>The desktop object behind the handle.</summary>
+    internal object Instance
+    {
+        get
+        {
+            ThrowIfDisposed();
+            return _instance;
+        }
+    }
+
+    /// <summary>Calls an instance method and reads its result as <typeparamref name="TResult"/>.</summary>
+    public TResult Call<TResult>(string methodName, params object?[]? args)
+    {
+        ThrowIfDisposed();
+        object? result = _class.Invoke(_instance, methodName, JavaBinder.Arguments(args));
+        return JavaBinder.ToResult<TResult>(result, ClassName + "." + methodName);
+    }
+
+    /// <summary>Calls an instance method and drops its result.</summary>
+    public void Call(string methodName, params object?[]? args)
+    {
+        ThrowIfDisposed();
+        _class.Invoke(_instance, methodName, JavaBinder.Arguments(args));
+    }
+
+    public TField Get<TField>(string fieldName)
+    {
+        ThrowIfDisposed();
+        return JavaBinder.ToResult<TField>(_class.GetField(_instance, fieldName), ClassName + "." + fieldName);
+    }
+
+    public void Set<TField>(string fieldName, TField value)
+    {
+        ThrowIfDisposed();
+        _class.SetField(_instance, fieldName, value);
+    }
+
+    /// <summary>Releases the handle; the Java object lives on for whoever else holds it.</summary>
+    public void Dispose() => _disposed = true;
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+}

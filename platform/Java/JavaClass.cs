@@ -1,0 +1,156 @@
+using System.Reflection;
+
+namespace Platform.Java;
+
+/// <summary>
+/// One registered Java class: the desktop type behind it and the members it shows to Java callers, found once
+/// at registration. Immutable, so calls from any thread share it.
+/// </summary>
+internal sealed class JavaClass
+{
+    private const BindingFlags Everything = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.FlattenHierarchy;
+
+    private readonly Dictionary<string, MethodInfo[]> _staticMethods;
+    private readonly Dictionary<string, MethodInfo[]> _instanceMethods;
+    private readonly Dictionary<string, MemberInfo> _staticFields;
+    private readonly Dictionary<string, MemberInfo> _instanceFields;
+    private readonly ConstructorInfo[] _constructors;
+
+    public JavaClass(string name, Type desktopType)
+    {
+        Name = name;
+        DesktopType = desktopType;
+        var methods = desktopType.GetMethods(Everything)
+            .Select(m => (Method: m, Attribute: m.GetCustomAttribute<JavaMethodAttribute>(inherit: true)))
+            .Where(p => p.Attribute is not null)
+            .ToList();
+        foreach (var (method, _) in methods)
+        {
+            if (method.ContainsGenericParameters)
+                throw new ArgumentException("Java method " + desktopType.Name + "." + method.Name + " cannot be generic.", nameof(desktopType));
+        }
+        _staticMethods = Group(methods.Where(p => p.Method.IsStatic));
+        _instanceMethods = Group(methods.Where(p => !p.Method.IsStatic));
+        _staticFields = Fields(desktopType, isStatic: true);
+        _instanceFields = Fields(desktopType, isStatic: false);
+        _constructors = desktopType.IsAbstract
+            ? []
+            : desktopType.GetConstructors().Where(c => c.IsDefined(typeof(JavaConstructorAttribute))).ToArray();
+    }
+
+    public string Name { get; }
+
+    public Type DesktopType { get; }
+
+    public object Construct(object?[] args)
+    {
+        ConstructorInfo constructor = JavaBinder.Select(_constructors, args, unwrapObjects: true)
+            ?? throw JavaErrors.NoSuchMethod(Name, "constructor", "<init>", args);
+        object?[] values = JavaBinder.ToParameters(constructor.GetParameters(), args, unwrapObjects: true);
+        try
+        {
+            return constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, values, null);
+        }
+        catch (Exception e) when (e is not AndroidJavaException)
+        {
+            throw JavaErrors.FromDesktop(Name, "<init>", e);
+        }
+    }
+
+    /// <summary>Calls a Java method; <paramref name="target"/> is null for a static call. The result is a bridge value.</summary>
+    public object? Invoke(object? target, string methodName, object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        var table = target is null ? _staticMethods : _instanceMethods;
+        MethodInfo? method = table.TryGetValue(methodName, out MethodInfo[]? overloads)
+            ? JavaBinder.Select(overloads, args, unwrapObjects: true)
+            : null;
+        if (method is null) throw JavaErrors.NoSuchMethod(Name, target is null ? "static" : "instance", methodName, args);
+        object?[] values = JavaBinder.ToParameters(method.GetParameters(), args, unwrapObjects: true);
+        object? result;
+        try
+        {
+            result = method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, values, null);
+        }
+        catch (Exception e) when (e is not AndroidJavaException)
+        {
+            throw JavaErrors.FromDesktop(Name, methodName, e);
+        }
+        return JavaBinder.ToJava(result);
+    }
+
+    public object? GetField(object? target, string fieldName)
+    {
+        MemberInfo member = FindField(target, fieldName);
+        object? value;
+        try
+        {
+            value = member switch
+            {
+                FieldInfo f => f.GetValue(target),
+                PropertyInfo p when p.GetMethod is { IsPublic: true } getter => getter.Invoke(target, BindingFlags.DoNotWrapExceptions, null, null, null),
+                _ => throw JavaErrors.NoSuchField(Name, target is null ? "static" : "instance", fieldName),
+            };
+        }
+        catch (Exception e) when (e is not AndroidJavaException)
+        {
+            throw JavaErrors.FromDesktop(Name, fieldName, e);
+        }
+        return JavaBinder.ToJava(value);
+    }
+
+    public void SetField(object? target, string fieldName, object? value)
+    {
+        MemberInfo member = FindField(target, fieldName);
+        Type type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        bool writable = member switch
+        {
+            FieldInfo field => !field.IsInitOnly && !field.IsLiteral,
+            PropertyInfo p => p.SetMethod is { IsPublic: true },
+            _ => false,
+        };
+        if (!writable) throw JavaErrors.ReadOnlyField(Name, fieldName);
+        if (JavaBinder.Match(type, value, unwrapObjects: true) < 0) throw JavaErrors.WrongFieldValue(Name, fieldName, value);
+        object? converted = JavaBinder.ToDesktop(type, value, unwrapObjects: true);
+        try
+        {
+            if (member is FieldInfo field) field.SetValue(target, converted);
+            else ((PropertyInfo)member).SetMethod!.Invoke(target, BindingFlags.DoNotWrapExceptions, null, [converted], null);
+        }
+        catch (Exception e) when (e is not AndroidJavaException)
+        {
+            throw JavaErrors.FromDesktop(Name, fieldName, e);
+        }
+    }
+
+    private MemberInfo FindField(object? target, string fieldName)
+    {
+        ArgumentNullException.ThrowIfNull(fieldName);
+        var table = target is null ? _staticFields : _instanceFields;
+        return table.TryGetValue(fieldName, out MemberInfo? member)
+            ? member
+            : throw JavaErrors.NoSuchField(Name, target is null ? "static" : "instance", fieldName);
+    }
+
+    private static Dictionary<string, MethodInfo[]> Group(IEnumerable<(MethodInfo Method, JavaMethodAttribute? Attribute)> methods) =>
+        methods.GroupBy(p => p.Attribute!.Name ?? p.Method.Name, StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.Select(p => p.Method).ToArray(), StringComparer.Ordinal);
+
+    private static Dictionary<string, MemberInfo> Fields(Type type, bool isStatic)
+    {
+        var fields = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
+        IEnumerable<MemberInfo> members = type.GetFields(Everything).Where(f => f.IsStatic == isStatic)
+            .Cast<MemberInfo>()
+            .Concat(type.GetProperties(Everything)
+                .Where(p => p.GetIndexParameters().Length == 0 && (p.GetMethod ?? p.SetMethod)!.IsStatic == isStatic));
+        foreach (MemberInfo member in members)
+        {
+            var attribute = member.GetCustomAttribute<JavaFieldAttribute>(inherit: true);
+            if (attribute is null) continue;
+            string name = attribute.Name ?? member.Name;
+            if (!fields.TryAdd(name, member))
+                throw new ArgumentException("Java field '" + name + "' is declared twice on " + type.Name + ".", nameof(type));
+        }
+        return fields;
+    }
+}
