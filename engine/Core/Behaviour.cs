@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// A component with an enabled flag, the engine's callbacks and routines. The engine calls, in this order:
 /// <see cref="Awake"/> (once, when first active), <see cref="OnEnable"/>, <see cref="Start"/> (before the first
-/// update), then each frame <see cref="Update"/> and <see cref="LateUpdate"/>; <see cref="OnDisable"/> and
+/// update), then each frame <see cref="FixedUpdate"/> (zero or more times, at the fixed rate), <see cref="Update"/>
+/// and <see cref="LateUpdate"/>; <see cref="OnDisable"/> and
 /// <see cref="OnDestroy"/> on the way out. An exception in any of them is logged and stops only that call.
 /// </summary>
 public abstract class Behaviour : Component
@@ -36,6 +37,8 @@ public abstract class Behaviour : Component
 
     internal int UpdateOrder { get; set; }
 
+    internal bool HasFixedUpdate { get; set; }
+
     internal bool HasUpdate { get; set; }
 
     internal bool HasLateUpdate { get; set; }
@@ -51,6 +54,11 @@ public abstract class Behaviour : Component
     }
 
     protected internal virtual void Start()
+    {
+    }
+
+    /// <summary>Called once per step of <see cref="Time.FixedDeltaTime"/> seconds of game time, before Update.</summary>
+    protected internal virtual void FixedUpdate()
     {
     }
 

@@ -5,12 +5,12 @@ namespace Engine;
 
 /// <summary>
 /// The one place that owns the objects and runs the frame:
-/// start of new behaviours, update, routines and timed calls, animators, late update, rendering,
+/// start of new behaviours, fixed-rate steps, update, routines and timed calls, animators, late update, rendering,
 /// end-of-frame routines, destruction, then a requested scene load.
 /// </summary>
 internal static class EngineRuntime
 {
-    private readonly record struct TypeHooks(bool Update, bool LateUpdate, int Order);
+    private readonly record struct TypeHooks(bool FixedUpdate, bool Update, bool LateUpdate, int Order);
 
     private static readonly ConcurrentDictionary<Type, TypeHooks> Hooks = new();
     private static readonly List<Transform> Roots = new();
@@ -26,6 +26,7 @@ internal static class EngineRuntime
     private static bool _listsDirty;
     private static long _creationIndex;
     private static int _mainThreadId;
+    private static double _fixedTimeOwed;
 
     public static RoutineScheduler Routines { get; } = new();
 
@@ -71,6 +72,7 @@ internal static class EngineRuntime
         _batchDepth = 0;
         _pendingSceneLoad = -1;
         _listsDirty = false;
+        _fixedTimeOwed = 0;
         InFrame = false;
         RenderHook = null;
         InputHook = null;
@@ -98,6 +100,7 @@ internal static class EngineRuntime
             Input.BeginFrame();
             Guard(InputHook);
             RunStarts();
+            RunFixedSteps();
             int count = Behaviours.Count;
             for (int i = 0; i < count; i++)
             {
@@ -141,6 +144,26 @@ internal static class EngineRuntime
         }
     }
 
+    // Game time is paid out in whole fixed steps; what is left over carries into the next frame.
+    private static void RunFixedSteps()
+    {
+        double step = Time.FixedDeltaTime;
+        _fixedTimeOwed += Time.DeltaTime;
+        // The tolerance keeps a frame exactly one step long from missing its step to rounding.
+        while (_fixedTimeOwed >= step - 1e-7)
+        {
+            _fixedTimeOwed = Math.Max(0.0, _fixedTimeOwed - step);
+            int count = Behaviours.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = Behaviours[i];
+                if (!b.HasFixedUpdate || !b.Started || !b.IsActiveAndEnabled) continue;
+                try { b.FixedUpdate(); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+        }
+    }
+
     private static void Guard(Action? hook)
     {
         if (hook is null) return;
@@ -153,7 +176,8 @@ internal static class EngineRuntime
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         bool Overrides(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
         int order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
-        return new TypeHooks(Overrides(nameof(Behaviour.Update)), Overrides(nameof(Behaviour.LateUpdate)), order);
+        return new TypeHooks(Overrides(nameof(Behaviour.FixedUpdate)), Overrides(nameof(Behaviour.Update)),
+            Overrides(nameof(Behaviour.LateUpdate)), order);
     });
 
     private static void RunStarts()
@@ -194,6 +218,7 @@ internal static class EngineRuntime
         if (component is not Behaviour b) return;
         var hooks = HooksOf(b);
         b.UpdateOrder = hooks.Order;
+        b.HasFixedUpdate = hooks.FixedUpdate;
         b.HasUpdate = hooks.Update;
         b.HasLateUpdate = hooks.LateUpdate;
         NewBehaviours.Add(b);

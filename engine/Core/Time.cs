@@ -7,6 +7,9 @@ namespace Engine;
 public static class Time
 {
     private static float _timeScale = 1f;
+    private static float _fixedDeltaTime = DefaultFixedDeltaTime;
+
+    private const float DefaultFixedDeltaTime = 0.02f;
 
     /// <summary>Scaled seconds of the current frame.</summary>
     public static float DeltaTime { get; private set; }
@@ -40,6 +43,17 @@ public static class Time
 
     internal static double UnscaledTimeAsDouble { get; private set; }
 
+    /// <summary>Seconds of game time between two fixed-rate steps.</summary>
+    public static float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), "The fixed time step must be positive.");
+            _fixedDeltaTime = value;
+        }
+    }
+
     /// <summary>The longest frame the game sees; longer frames are cut to it. Null switches the cap off.</summary>
     public static float? MaximumDeltaTime { get; set; } = 1f / 3f;
 
@@ -63,5 +77,6 @@ public static class Time
         TimeAsDouble = 0;
         UnscaledTimeAsDouble = 0;
         MaximumDeltaTime = 1f / 3f;
+        _fixedDeltaTime = DefaultFixedDeltaTime;
     }
 }
