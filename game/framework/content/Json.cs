@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Kovarin.Service.AssetService;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Kovarin.Service.AssetService;
 /// Read values are nested <see cref="Json"/> objects, <see cref="List{T}"/> of values, strings,
 /// <see cref="long"/> for numbers written without a '.' or exponent, <see cref="double"/> otherwise, bools and null.
 /// </summary>
-public sealed class Json
+public sealed partial class Json
 {
     /// <summary>The fields in the order their names were first added; no operation removes one.</summary>
     public readonly OrderedDictionary<string, object?> fields = new();
@@ -26,6 +28,22 @@ public sealed class Json
         if (asset is not null)
             JsonTextReader.ReadInto(RemoveComments(asset), this);
     }
+
+    /// <summary>Reads the text of <paramref name="textAsset"/> as <see cref="Json(string)"/> does; a null asset gives an empty object.</summary>
+    /// <exception cref="FormatException">The text is malformed (see <see cref="Json(string)"/>).</exception>
+    public Json(TextAsset? textAsset)
+        : this(textAsset?.Text)
+    {
+    }
+
+    /// <summary>The object held by <paramref name="textAsset"/>.</summary>
+    /// <exception cref="FormatException">The text is malformed.</exception>
+    public static Json Read(TextAsset? textAsset) => new(textAsset);
+
+    /// <summary>The objects of the list under <paramref name="fieldName"/> in the object held by <paramref name="textAsset"/>.</summary>
+    /// <exception cref="FormatException">The text is malformed.</exception>
+    /// <exception cref="InvalidCastException">An element of the list is not an object.</exception>
+    public static Json[] ReadArray(TextAsset? textAsset, string fieldName) => new Json(textAsset).ToArray<Json>(fieldName);
 
     /// <summary>The stored value; null when the field is missing.</summary>
     public object? this[string fieldName]
@@ -125,9 +143,11 @@ public sealed class Json
     }
 
     /// <summary>
-    /// The field's list converted element by element to string, int, float, bool or <see cref="Json"/>; a missing
-    /// field, one that holds no list, or another element type gives an empty array.
+    /// The field's list converted element by element to string, int, float, bool, <see cref="Json"/>, or (from an
+    /// object element) a 2D or 3D vector, quaternion, colour, 32-bit colour or rectangle; a missing field, one
+    /// that holds no list, or another element type gives an empty array.
     /// </summary>
+    /// <exception cref="InvalidCastException">An element cannot be converted to the element type.</exception>
     public T[] ToArray<T>(string fieldName)
     {
         if (this[fieldName] is not System.Collections.IList list)
@@ -141,7 +161,13 @@ public sealed class Json
             var t when t == typeof(bool) => v => JsonValues.ToBoolean(v),
             var t when t == typeof(Json) => v => v is null or Json
                 ? v
-                : throw new InvalidCastException($"An element of \"{fieldName}\" is a {v.GetType().Name}, not a JSON object."),
+                : throw NotAnObject(fieldName, v),
+            var t when t == typeof(Vector2) => v => (Vector2)ElementObject(fieldName, v),
+            var t when t == typeof(Vector3) => v => (Vector3)ElementObject(fieldName, v),
+            var t when t == typeof(Quaternion) => v => (Quaternion)ElementObject(fieldName, v),
+            var t when t == typeof(Color) => v => (Color)ElementObject(fieldName, v),
+            var t when t == typeof(Color32) => v => (Color32)ElementObject(fieldName, v),
+            var t when t == typeof(Rect) => v => (Rect)ElementObject(fieldName, v),
             _ => null,
         };
         if (convert is null)
@@ -162,6 +188,12 @@ public sealed class Json
             map[name] = JsonValues.ToText(value);
         return map;
     }
+
+    private static Json ElementObject(string fieldName, object? element) =>
+        element as Json ?? throw NotAnObject(fieldName, element);
+
+    private static InvalidCastException NotAnObject(string fieldName, object? element) =>
+        new($"An element of \"{fieldName}\" is {(element is null ? "null" : "a " + element.GetType().Name)}, not a JSON object.");
 
     private void TakeFields(object? topLevel)
     {
