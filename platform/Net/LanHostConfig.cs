@@ -12,4 +12,10 @@ public sealed record LanHostConfig(int PacketSize, int DisconnectTimeoutMs, LanQ
     internal bool IsValid(int globalPacketLimit) =>
         PacketSize > 0 && PacketSize <= globalPacketLimit && DisconnectTimeoutMs > 0 && MaxConnections >= 1
         && Enum.IsDefined(ChannelQos);
+
+    /// <summary>Checks a message before it is sent from a host with this configuration.</summary>
+    internal LanError CheckMessage(int globalPacketLimit, byte[]? buffer, int size) =>
+        buffer is null || size < 0 || size > buffer.Length ? LanError.BadMessage
+        : size > Math.Min(PacketSize, globalPacketLimit) ? LanError.MessageTooLong
+        : LanError.Ok;
 }

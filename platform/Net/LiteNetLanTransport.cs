@@ -137,8 +137,8 @@ public sealed class LiteNetLanTransport : ILanTransport
         if (connection is null) return LanError.WrongConnection;
         if (!connection.Established) return LanError.WrongOperation;
         if (channelId != LanHostConfig.ChannelId) return LanError.WrongChannel;
-        if (buffer is null || size < 0 || size > buffer.Length) return LanError.BadMessage;
-        if (size > Math.Min(host.Config.PacketSize, GlobalPacketLimit)) return LanError.MessageTooLong;
+        LanError check = host.Config.CheckMessage(GlobalPacketLimit, buffer, size);
+        if (check != LanError.Ok) return check;
         DeliveryMethod method = host.Config.ChannelQos == LanQos.ReliableSequenced ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable;
         try
         {
@@ -169,9 +169,7 @@ public sealed class LiteNetLanTransport : ILanTransport
         LiteNetHost? host = Find(hostId);
         error = host is null ? LanError.WrongHost
             : port is <= 0 or > IPEndPoint.MaxPort || intervalMs <= 0 ? LanError.UsageError
-            : payload is null || size < 0 || size > payload.Length ? LanError.BadMessage
-            : size > Math.Min(host.Config.PacketSize, GlobalPacketLimit) ? LanError.MessageTooLong
-            : LanError.Ok;
+            : host.Config.CheckMessage(GlobalPacketLimit, payload, size);
         if (error != LanError.Ok) return false;
 
         _broadcastHost = host;
