@@ -148,6 +148,8 @@ public sealed class LiteNetLanTransport : ILanTransport
         {
             return LanError.MessageTooLong;
         }
+        // Wake the library's send loop now rather than at its next 15 ms tick.
+        host.Manager.TriggerUpdate();
         return LanError.Ok;
     }
 
