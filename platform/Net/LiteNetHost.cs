@@ -77,7 +77,8 @@ internal sealed class LiteNetHost : INetEventListener
     public LiteNetConnection? Connect(IPEndPoint target, string connectionKey)
     {
         NetPeer? peer = Manager.Connect(target, connectionKey);
-        if (peer is null) return null;
+        // The library hands back the existing peer for an endpoint it already talks to.
+        if (peer is null || peer.Tag is LiteNetConnection) return null;
         var connection = new LiteNetConnection(_nextConnectionId(), peer);
         peer.Tag = connection;
         _connections.Add(connection.Id, connection);

@@ -46,6 +46,7 @@ public sealed class LiteNetLanTransportTests : IDisposable
         int listenPort = LanPorts.Free(AddressB);
         int aDiscovery = _a.AddHost(Discovery, discoveryPort);
         int bDiscovery = _b.AddHost(Discovery, discoveryPort);
+        Assert.Equal(-1, _a.AddHost(Discovery, discoveryPort)); // the port is taken on A's address
         Assert.True(_a.SetBroadcastCredentials(aDiscovery, Key, 1, 0, out _));
         Assert.True(_b.SetBroadcastCredentials(bDiscovery, Key, 1, 0, out _));
         StartBroadcast(_c, discoveryPort, Key + 1, "C"); // other credentials: never reported
