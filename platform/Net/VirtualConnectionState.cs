@@ -1,0 +1,8 @@
+namespace Platform.Net;
+
+internal enum VirtualConnectionState
+{
+    Connecting,
+    Established,
+    Closed,
+}

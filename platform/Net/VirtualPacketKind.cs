@@ -1,0 +1,11 @@
+namespace Platform.Net;
+
+internal enum VirtualPacketKind
+{
+    ConnectRequest,
+    Accept,
+    Reject,
+    Data,
+    Disconnect,
+    Broadcast,
+}
