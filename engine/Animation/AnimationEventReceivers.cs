@@ -16,6 +16,8 @@ internal static class AnimationEventReceivers
         bool received = false;
         foreach (var behaviour in target.GetComponents<Behaviour>())
         {
+            // The players themselves are not receivers: an event must not be able to call Rebind or Play on them.
+            if (behaviour is Animator or LegacyAnimation) continue;
             var method = Methods.GetOrAdd((behaviour.GetType(), animationEvent.FunctionName), static key => Find(key.Item1, key.Item2));
             if (method is null) continue;
             received = true;

@@ -74,7 +74,10 @@ public sealed class Animator : Behaviour, IAnimatedBehaviour
         }
     }
 
-    /// <summary>Leaves every active state, resets all parameters to their defaults and restarts from the default states.</summary>
+    /// <summary>
+    /// Leaves every active state, resets all parameters to their defaults and restarts from the default states;
+    /// clips are bound again to the objects as they are now.
+    /// </summary>
     public void Rebind()
     {
         CloseLayers();
