@@ -17,6 +17,7 @@ public sealed class Animator : Behaviour, IAnimatedBehaviour
     private int[] _ints = [];
     private float[] _floats = [];
     private bool _warnedNoController;
+    private AnimatedProperties? _clips;
 
     /// <summary>Setting a controller leaves the states of the old one and starts the new one from its defaults.</summary>
     public AnimatorController? Controller
@@ -41,6 +42,9 @@ public sealed class Animator : Behaviour, IAnimatedBehaviour
 
     public int LayerCount => _layers.Length;
 
+    /// <summary>The members the clips of this animator drive, and the events they have passed.</summary>
+    internal AnimatedProperties Clips => _clips ??= new AnimatedProperties(GameObject);
+
     /// <summary>A stable hash of a state name or path.</summary>
     public static int StringToHash(string name)
     {
@@ -64,11 +68,16 @@ public sealed class Animator : Behaviour, IAnimatedBehaviour
         foreach (var layer in layers)
         {
             if (layer.Closed) return;
-            layer.Step(delta);
+            // Each layer's values are written before the next layer samples, so a later layer overrides.
+            try { layer.Step(delta); }
+            finally { _clips?.Apply(); }
         }
     }
 
-    /// <summary>Leaves every active state, resets all parameters to their defaults and restarts from the default states.</summary>
+    /// <summary>
+    /// Leaves every active state, resets all parameters to their defaults and restarts from the default states;
+    /// clips are bound again to the objects as they are now.
+    /// </summary>
     public void Rebind()
     {
         CloseLayers();
@@ -186,6 +195,7 @@ public sealed class Animator : Behaviour, IAnimatedBehaviour
 
     private void Bind()
     {
+        _clips?.Reset();
         _warned.Clear();
         _warnedNoController = false;
         if (_controller is null)

@@ -20,6 +20,8 @@ internal sealed class AnimatorLayerPlayer
     private float _transitionTime;
     private float _currentFrom;
     private float _nextFrom;
+    private bool _currentEntered;
+    private bool _nextEntered;
     private bool _started;
 
     public AnimatorLayerPlayer(Animator animator, AnimatorControllerLayer layer, int index)
@@ -78,10 +80,10 @@ internal sealed class AnimatorLayerPlayer
         }
         else if (Current is not null)
         {
-            CurrentTime += deltaTime;
+            CurrentTime += deltaTime * Current.Speed;
             if (Next is not null)
             {
-                NextTime += deltaTime;
+                NextTime += deltaTime * Next.Speed;
                 _transitionTime += deltaTime;
                 if (_transitionTime >= _transition!.Duration) FinishTransition();
             }
@@ -91,8 +93,13 @@ internal sealed class AnimatorLayerPlayer
         if (Closed || Current is null) return;
 
         float weight = Next is null ? 0f : Math.Clamp(_transitionTime / Math.Max(_transition!.Duration, 1e-6f), 0f, 1f);
-        Sample(Current, _currentFrom, CurrentTime, 1f - weight);
-        if (Next is not null) Sample(Next, _nextFrom, NextTime, weight);
+        Sample(Current, _currentFrom, CurrentTime, 1f - weight, _currentEntered);
+        _currentEntered = false;
+        if (Next is not null)
+        {
+            Sample(Next, _nextFrom, NextTime, weight, _nextEntered);
+            _nextEntered = false;
+        }
 
         var current = Current;
         var next = Next;
@@ -144,6 +151,7 @@ internal sealed class AnimatorLayerPlayer
             // The state's behaviours are single instances, so a state going to itself is left and entered again
             // without a blend.
             var self = Current;
+            QueueLastEvents(self, _currentFrom, CurrentTime, _currentEntered);
             Invoke(self, CurrentTime, Callback.Exit);
             if (Closed) return;
             EnterAsCurrent(self);
@@ -154,6 +162,7 @@ internal sealed class AnimatorLayerPlayer
         Next = t.Destination;
         NextTime = 0f;
         _nextFrom = 0f;
+        _nextEntered = true;
         Invoke(Next, 0f, Callback.Enter);
         if (Closed || Next is null) return;
         if (t.Duration <= 0f) FinishTransition();
@@ -163,9 +172,11 @@ internal sealed class AnimatorLayerPlayer
     {
         var left = Current!;
         float leftTime = CurrentTime;
+        QueueLastEvents(left, _currentFrom, leftTime, _currentEntered);
         Current = Next;
         CurrentTime = NextTime;
         _currentFrom = _nextFrom;
+        _currentEntered = _nextEntered;
         Next = null;
         _transition = null;
         Invoke(left, leftTime, Callback.Exit);
@@ -176,6 +187,7 @@ internal sealed class AnimatorLayerPlayer
         Current = state;
         CurrentTime = 0f;
         _currentFrom = 0f;
+        _currentEntered = true;
         Invoke(state, 0f, Callback.Enter);
     }
 
@@ -192,11 +204,31 @@ internal sealed class AnimatorLayerPlayer
         if (current is not null) Invoke(current, currentTime, Callback.Exit, force);
     }
 
-    private void Sample(AnimatorState state, float from, float to, float weight)
+    private void Sample(AnimatorState state, float from, float to, float weight, bool entered)
     {
         if (state.Motion is not { } motion) return;
-        try { motion.Sample(_animator, from, to, weight); }
-        catch (Exception e) { Debug.LogException(e); }
+        try
+        {
+            if (motion is AnimationClip clip)
+            {
+                clip.Apply(_animator.Clips, to, weight);
+                clip.QueueEvents(_animator.Clips, from, to, entered);
+            }
+            else
+            {
+                motion.Sample(_animator, from, to, weight);
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    // A state left within a step is not sampled any more, but the events of its last stretch still fire.
+    private void QueueLastEvents(AnimatorState state, float from, float to, bool entered)
+    {
+        if (state.Motion is AnimationClip clip) clip.QueueEvents(_animator.Clips, from, to, entered);
     }
 
     private void Invoke(AnimatorState state, float time, Callback callback, bool force = false)

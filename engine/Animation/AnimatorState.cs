@@ -28,6 +28,9 @@ public sealed class AnimatorState
     /// <summary>What the state plays, if anything.</summary>
     public IAnimatorMotion? Motion { get; set; }
 
+    /// <summary>Multiplies the animator's step for this state's time; 0 holds the state where it is.</summary>
+    public float Speed { get; set; } = 1f;
+
     /// <summary>The motion's length, or 1 second without one.</summary>
     public float Length => Motion is { Length: > 0f } m ? m.Length : 1f;
 

@@ -1,0 +1,4 @@
+namespace Engine;
+
+/// <summary>One resolved curve: the property it drives and which of its components.</summary>
+internal readonly record struct BoundCurve(AnimatedProperty Property, int Component, AnimationCurve Curve);
