@@ -16,8 +16,6 @@ public static class NetMessageCatalogue
     /// <summary>The transport's packet limit; a frame must fit into one packet.</summary>
     public const int MaxFrameSize = 1024;
 
-    /// <summary>Longest piece of received text quoted in an error.</summary>
-    private const int MaxQuotedLength = 120;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -168,23 +166,23 @@ public static class NetMessageCatalogue
         }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or InvalidCastException or InvalidOperationException or JsonException)
         {
-            error = Printable($"bad {typeName} payload: {e.Message}");
+            error = Printable($"bad {typeName} payload: {e.Message}", 400);
             return false;
         }
     }
 
     /// <summary>Received text made safe to log: control characters escaped, long text cut.</summary>
-    internal static string Printable(string text)
+    internal static string Printable(string text, int maxLength = 120)
     {
-        var sb = new StringBuilder(Math.Min(text.Length, MaxQuotedLength) + 8);
-        foreach (char c in text.Length > MaxQuotedLength ? text.AsSpan(0, MaxQuotedLength) : text.AsSpan())
+        var sb = new StringBuilder(Math.Min(text.Length, maxLength) + 8);
+        foreach (char c in text.Length > maxLength ? text.AsSpan(0, maxLength) : text.AsSpan())
         {
             if (char.IsControl(c))
                 sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
             else
                 sb.Append(c);
         }
-        if (text.Length > MaxQuotedLength)
+        if (text.Length > maxLength)
             sb.Append("...");
         return sb.ToString();
     }
