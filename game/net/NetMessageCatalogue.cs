@@ -16,7 +16,6 @@ public static class NetMessageCatalogue
     /// <summary>The transport's packet limit; a frame must fit into one packet.</summary>
     public const int MaxFrameSize = 1024;
 
-
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static readonly FrozenDictionary<string, Func<string, NetMessage>> Factories = BuildFactories();
