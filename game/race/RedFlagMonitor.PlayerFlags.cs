@@ -1,0 +1,15 @@
+namespace Kovarin;
+
+public partial class RedFlagMonitor
+{
+    /// <summary>
+    /// Both cars' current flags, in the order they were raised, each at most once. Sent whole to both phones
+    /// whenever either list changes; its public fields, in this order, are its wire form.
+    /// </summary>
+    [Serializable]
+    public sealed class PlayerFlags
+    {
+        public List<RedFlag> OrangeFlags = new();
+        public List<RedFlag> BlueFlags = new();
+    }
+}
