@@ -41,10 +41,11 @@ internal sealed class AnalyticsFixture : IDisposable
 
     public string BufferPath => Path.Combine(Application.PersistentDataPath, "analytics", "buffer.bin");
 
-    /// <summary>Uploads through the service and lets the main thread log the answer.</summary>
+    /// <summary>Uploads through the service, checks that the answer waits for the main thread, and lets it log.</summary>
     public void Upload()
     {
         Assert.True(Service.UploadEvents().Wait(TimeSpan.FromSeconds(20)), "the upload did not finish");
+        Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("UploadEvents", StringComparison.Ordinal));
         Host.Step();
     }
 
