@@ -1,3 +1,5 @@
+using Kovarin.Service;
+using Platform.Native;
 using System.Globalization;
 using Engine;
 using Engine.Hosting;
@@ -122,6 +124,8 @@ public static class Program
         }
         Debug.Log($"Velquar {Application.Version} starting");
         Debug.Log($"Data folder: {Application.PersistentDataPath}");
+        NativePlatform.RegisterAll();
+        TreasureAnalyticsService.EnsureSession();
         return true;
     }
 

@@ -20,6 +20,7 @@ public static class MainScene
     {
         var go = new GameObject("Services");
         new GameObject("CoroutineService", go.Transform).AddComponent<CoroutineService>();
+        new GameObject("TreasureAnalyticsService", go.Transform).AddComponent<TreasureAnalyticsService>();
         return go;
     }
 
