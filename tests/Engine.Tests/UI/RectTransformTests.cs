@@ -103,6 +103,11 @@ public class RectTransformTests
         var line = Ui.Box(a, "line", 10f, 20f, 50f, 10f);
         var other = Ui.Box(a, "other", 10f, 20f, 50f, 10f);
 
+        // A new rectangle starts at its anchor reference point: the centre of b, whose pivot is its corner.
+        var fresh = (RectTransform)GameObject.Create<RectTransform>("fresh", b).Transform;
+        Ui.AssertNear(new Vector2(50f, 50f), fresh.LocalPosition);
+        Ui.AssertNear(Vector2.Zero, fresh.AnchoredPosition);
+
         line.SetParent(b, worldPositionStays: false);
         other.SetParent(b, worldPositionStays: true);
 
