@@ -325,6 +325,8 @@ public class Transform : Component
         _parent = parent;
         if (parent is null) EngineRuntime.AddRoot(this);
         else parent._children.Add(this);
+        // Derived transforms (UI rectangles) place themselves in their first parent's layout.
+        AfterParentChange(worldPositionStays: false);
     }
 
     internal void DetachForDestroy()

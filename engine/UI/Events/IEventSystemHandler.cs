@@ -1,0 +1,6 @@
+namespace Engine.UI;
+
+/// <summary>Marks the interfaces the event system calls on components.</summary>
+public interface IEventSystemHandler
+{
+}

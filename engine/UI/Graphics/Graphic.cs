@@ -1,0 +1,145 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Something drawn on a canvas and hit by pointer ray casts. Its mesh is built in its rectangle's space by
+/// <see cref="OnPopulateMesh"/>, then rewritten by every <see cref="IMeshModifier"/> on the object, and rebuilt
+/// when marked with <see cref="SetVerticesDirty"/> or when the rectangle changes size. The material is opaque to
+/// the UI: the renderer knows what it is; <see cref="IMaterialModifier"/> components may replace it for drawing.
+/// </summary>
+public class Graphic : UIBehaviour
+{
+    private static readonly List<Component> ModifierScratch = new();
+
+    private Color _color = Color.White;
+    private object? _material;
+    private bool _verticesDirty = true;
+    private bool _materialDirty = true;
+    private Rect _builtRect;
+    private UIVertex[] _mesh = Array.Empty<UIVertex>();
+    private int[] _meshIndices = Array.Empty<int>();
+    private int _meshVertexCount;
+    private int _meshIndexCount;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color.r == value.r && _color.g == value.g && _color.b == value.b && _color.a == value.a) return;
+            _color = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Whether pointer ray casts can hit this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public object? Material
+    {
+        get => _material;
+        set
+        {
+            if (ReferenceEquals(_material, value)) return;
+            _material = value;
+            SetMaterialDirty();
+        }
+    }
+
+    /// <summary>The material after the modifiers, as of the last rebuild.</summary>
+    public object? MaterialForRendering { get; private set; }
+
+    /// <summary>The texture drawn; none means plain colour.</summary>
+    public virtual ITexture? MainTexture => null;
+
+    /// <summary>The nearest canvas up the hierarchy.</summary>
+    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
+
+    public bool IsVerticesDirty => _verticesDirty;
+
+    public bool IsMaterialDirty => _materialDirty;
+
+    public virtual void SetVerticesDirty() => _verticesDirty = true;
+
+    public virtual void SetMaterialDirty() => _materialDirty = true;
+
+    public virtual void SetAllDirty()
+    {
+        SetVerticesDirty();
+        SetMaterialDirty();
+    }
+
+    /// <summary>Fills the mesh; the default is one quad over the rectangle in <see cref="Color"/>.</summary>
+    protected virtual void OnPopulateMesh(VertexHelper vertexHelper)
+    {
+        vertexHelper.Clear();
+        Rect r = RectTransform?.Rect ?? Rect.Zero;
+        vertexHelper.AddQuad(r.Min, r.Max, Color, Vector2.Zero, Vector2.One);
+    }
+
+    protected internal override void OnEnable() => SetAllDirty();
+
+    internal ReadOnlySpan<UIVertex> Mesh => _mesh.AsSpan(0, _meshVertexCount);
+
+    internal ReadOnlySpan<int> MeshIndices => _meshIndices.AsSpan(0, _meshIndexCount);
+
+    /// <summary>Rebuilds what is out of date: the mesh (also after a size change) and the material.</summary>
+    internal void Rebuild(VertexHelper scratch)
+    {
+        Rect rect = RectTransform?.Rect ?? Rect.Zero;
+        if (rect != _builtRect)
+        {
+            _builtRect = rect;
+            SetVerticesDirty();
+        }
+        if (_verticesDirty)
+        {
+            _verticesDirty = false;
+            RebuildMesh(scratch);
+        }
+        if (_materialDirty)
+        {
+            _materialDirty = false;
+            RebuildMaterial();
+        }
+    }
+
+    private void RebuildMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        OnPopulateMesh(vh);
+        ModifierScratch.Clear();
+        GameObject.GetComponents(ModifierScratch);
+        foreach (var c in ModifierScratch)
+        {
+            if (c is not IMeshModifier modifier || !IsLive(c)) continue;
+            try { modifier.ModifyMesh(vh); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        ModifierScratch.Clear();
+        var vertices = vh.Vertices;
+        var indices = vh.Indices;
+        if (_mesh.Length < vertices.Length) _mesh = new UIVertex[vertices.Length];
+        if (_meshIndices.Length < indices.Length) _meshIndices = new int[indices.Length];
+        vertices.CopyTo(_mesh);
+        indices.CopyTo(_meshIndices);
+        _meshVertexCount = vertices.Length;
+        _meshIndexCount = indices.Length;
+    }
+
+    private void RebuildMaterial()
+    {
+        object? material = _material;
+        ModifierScratch.Clear();
+        GameObject.GetComponents(ModifierScratch);
+        foreach (var c in ModifierScratch)
+        {
+            if (c is not IMaterialModifier modifier || !IsLive(c)) continue;
+            try { material = modifier.GetModifiedMaterial(material); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        ModifierScratch.Clear();
+        MaterialForRendering = material;
+    }
+
+    private static bool IsLive(Component c) => c is not Behaviour b || b.IsActiveAndEnabled;
+}

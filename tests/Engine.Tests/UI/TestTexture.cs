@@ -1,0 +1,5 @@
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+internal sealed record TestTexture(int Width, int Height) : ITexture;
