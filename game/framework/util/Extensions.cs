@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Kovarin.Utils;
 
@@ -120,6 +121,14 @@ public static partial class Extensions
             new Vector3(min.x, min.y, max.z),
             new Vector3(min.x, min.y, min.z),
         };
+    }
+
+    /// <summary>Keeps the image's red, green and blue and gives it <paramref name="alpha"/>.</summary>
+    public static void SetAlpha(this Image image, float alpha)
+    {
+        var c = image.Color;
+        c.a = alpha;
+        image.Color = c;
     }
 
     public static Vector3 ComponentWiseMultiply(this Vector3 vec, Vector3 factor) =>

@@ -165,4 +165,13 @@ public class ExtensionsTests
         Assert.Equal(sy, scale.y, 1e-4f);
         Assert.Equal(sz, scale.z, 1e-4f);
     }
+
+    [Fact]
+    public void SetAlphaKeepsTheColour()
+    {
+        using var host = new HeadlessHost();
+        var image = GameObject.Create<Engine.UI.RectTransform>("Image").AddComponent<Engine.UI.Image>(i => i.Color = new Color(0.2f, 0.4f, 0.6f, 1f));
+        image.SetAlpha(0.25f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.25f), image.Color);
+    }
 }
