@@ -79,6 +79,7 @@ internal static class EngineRuntime
         Time.Reset();
         Input.Reset();
         Screen.SetSize(1280, 720);
+        Rendering.Graphics.ResetState();
         SceneManager.ActiveScene = Scene.None;
         _mainThreadId = Environment.CurrentManagedThreadId;
     }

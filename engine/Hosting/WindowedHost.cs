@@ -68,6 +68,7 @@ public sealed class WindowedHost : IDisposable
         // Escape belongs to the game (the back button), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFps);
+        Graphics.SetBackend(new RaylibRenderBackend());
     }
 
     private static bool HasDisplay() =>
@@ -79,7 +80,10 @@ public sealed class WindowedHost : IDisposable
         Raylib.BeginDrawing();
         try
         {
-            ScreenRenderer.Draw();
+            bool camerasDrewScreen = CameraRenderer.RenderAll();
+            // Whatever a script left active, the screen pass draws to the screen.
+            RenderTexture.Active = null;
+            ScreenRenderer.Draw(clearWhenEmpty: !camerasDrewScreen);
             // The back buffer is only defined until EndDrawing swaps it, so read it here.
             if (_captureThisFrame) SaveScreenshot(ScreenshotPath!);
         }
@@ -117,6 +121,7 @@ public sealed class WindowedHost : IDisposable
         EngineRuntime.RenderHook = null;
         if (!_windowOpen) return;
         TextFont.Unload();
+        Graphics.SetBackend(NullRenderBackend.Instance);
         Raylib.CloseWindow();
         _windowOpen = false;
     }

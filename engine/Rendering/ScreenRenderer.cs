@@ -23,7 +23,8 @@ internal static class ScreenRenderer
     /// <summary>Forgets every screen (a new host drops the objects of an earlier one without disabling them).</summary>
     public static void Clear() => Screens.Clear();
 
-    public static void Draw()
+    /// <param name="clearWhenEmpty">Whether to clear to black when no screen is enabled (false keeps what cameras drew).</param>
+    public static void Draw(bool clearWhenEmpty = true)
     {
         Screens.RemoveAll(static s => s.IsDestroyed);
         ScreenClear? top = null;
@@ -31,7 +32,8 @@ internal static class ScreenRenderer
         {
             if (screen.IsActiveAndEnabled) top = screen;
         }
-        Raylib.ClearBackground(ToRaylib(top?.Color ?? ScreenColor.Black));
+        if (top is not null) Raylib.ClearBackground(ToRaylib(top.Color));
+        else if (clearWhenEmpty) Raylib.ClearBackground(ToRaylib(ScreenColor.Black));
         foreach (var screen in Screens)
         {
             if (screen.IsActiveAndEnabled && !string.IsNullOrEmpty(screen.Title)) DrawCentred(screen.Title, screen.TitleSize, screen.TitleColor);

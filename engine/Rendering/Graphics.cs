@@ -1,0 +1,45 @@
+namespace Engine.Rendering;
+
+/// <summary>Drawing on the active target: blits, clears and reading pixels back.</summary>
+public static class Graphics
+{
+    private static Material? _blitCopy;
+
+    internal static IRenderBackend Backend { get; private set; } = NullRenderBackend.Instance;
+
+    /// <summary>Whether draws reach a GPU (false headless).</summary>
+    public static bool HasGpu => Backend.HasGpu;
+
+    /// <summary>Draws <paramref name="source"/> over the whole of <paramref name="dest"/> (the screen when null), which stays active.</summary>
+    public static void Blit(Texture source, RenderTexture? dest, Material? material = null)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, dest)) throw new ArgumentException("A texture cannot be blitted onto itself.", nameof(dest));
+        if (source is RenderTexture rt) rt.EnsureCreated();
+        RenderTexture.Active = dest;
+        Backend.Blit(source, material ?? (_blitCopy ??= new Material(BuiltinShaders.BlitCopy())));
+    }
+
+    /// <summary>Clears the active target's depth and/or colour.</summary>
+    public static void Clear(bool clearDepth, bool clearColor, Color color) => Backend.Clear(clearDepth, clearColor, color);
+
+    /// <summary>One pixel of the active target (bottom-left origin); transparent black without a GPU.</summary>
+    public static Color ReadPixel(int x, int y) => Backend.ReadPixels(x, y, 1, 1)?[0] ?? Color.Clear;
+
+    internal static void SetBackend(IRenderBackend backend)
+    {
+        if (ReferenceEquals(Backend, backend)) return;
+        Backend.Shutdown();
+        Backend = backend;
+        _blitCopy = null;
+    }
+
+    /// <summary>Back to the CPU-only state of a fresh host: no GPU, no active target, no temporaries, no globals.</summary>
+    internal static void ResetState()
+    {
+        RenderTexture.ResetState();
+        Shader.ResetGlobals();
+        Camera.ResetState();
+        SetBackend(NullRenderBackend.Instance);
+    }
+}

@@ -1,0 +1,85 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// A shader with named values: floats, colours and vectors, textures with their scale, and keywords.
+/// Copies made with the copy constructor are independent of their source and have their own identity.
+/// </summary>
+public sealed class Material : EngineObject
+{
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _textureScales = new(StringComparer.Ordinal);
+    private readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
+
+    public Material(Shader shader)
+    {
+        Shader = shader ?? throw new ArgumentNullException(nameof(shader));
+        Name = shader.Name;
+    }
+
+    /// <summary>A copy of every value of <paramref name="source"/>; the textures themselves are shared, not copied.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Shader = source.Shader;
+        Name = source.Name;
+        foreach (var (k, v) in source._floats) _floats[k] = v;
+        foreach (var (k, v) in source._vectors) _vectors[k] = v;
+        foreach (var (k, v) in source._textures) _textures[k] = v;
+        foreach (var (k, v) in source._textureScales) _textureScales[k] = v;
+        _keywords.UnionWith(source._keywords);
+    }
+
+    public Shader Shader { get; set; }
+
+    /// <summary>Unique for the life of the process; also the hash code.</summary>
+    public int InstanceId { get; } = InstanceIds.Next();
+
+    public IReadOnlyCollection<string> ShaderKeywords => _keywords;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    /// <summary>The float of that name, 0 when it was never set.</summary>
+    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+
+    public void SetColor(string name, Color value) => _vectors[name] = value;
+
+    /// <summary>The colour of that name, transparent black when it was never set.</summary>
+    public Color GetColor(string name) => _vectors.GetValueOrDefault(name);
+
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
+
+    public void SetTexture(string name, Texture? value) => _textures[name] = value;
+
+    public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
+
+    public void SetTextureScale(string name, Vector2 scale) => _textureScales[name] = scale;
+
+    /// <summary>The scale of the texture of that name, (1, 1) when it was never set.</summary>
+    public Vector2 GetTextureScale(string name) => _textureScales.TryGetValue(name, out var s) ? s : Vector2.One;
+
+    /// <summary>Whether a value of any kind has been set under that name.</summary>
+    public bool HasProperty(string name) =>
+        _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name) || _textureScales.ContainsKey(name);
+
+    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
+
+    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+
+    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+
+    internal IReadOnlyDictionary<string, float> Floats => _floats;
+
+    internal IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+
+    internal IReadOnlyDictionary<string, Texture?> Textures => _textures;
+
+    internal IReadOnlyDictionary<string, Vector2> TextureScales => _textureScales;
+
+    public override int GetHashCode() => InstanceId;
+
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+}

@@ -1,0 +1,7 @@
+using Engine.Rendering;
+
+namespace Velquar.Tests.Media;
+
+internal sealed class TestRenderer : Renderer
+{
+}
