@@ -21,6 +21,8 @@ public static class MainScene
         var go = new GameObject("Services");
         new GameObject("CoroutineService", go.Transform).AddComponent<CoroutineService>();
         new GameObject("TreasureAnalyticsService", go.Transform).AddComponent<TreasureAnalyticsService>();
+        new GameObject("MaterialService", go.Transform).AddComponent<MaterialService>();
+        new GameObject("RenderService", go.Transform).AddComponent<RenderService>();
         return go;
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 using Kovarin.Service;
 
 namespace Kovarin;
@@ -14,6 +15,21 @@ public class MaterialLinker : Behaviour
     {
         int group = GetComponent<MaterialGroupOwner>()?.GetMaterialGroupId() ?? 0;
         foreach (var renderer in GetComponentsInChildren<Renderer>(includeInactive: true)) LinkMaterials(renderer, group);
+        foreach (var graphic in GetComponentsInChildren<Graphic>(includeInactive: true)) LinkMaterials(graphic, group);
+    }
+
+    /// <summary>Replaces the UI graphic's material by its shared copy for the group.</summary>
+    public static void LinkMaterials(Graphic graphic, int groupId)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        if (graphic.Material is not Material material) return;
+        var service = MaterialService.I;
+        if (service is null)
+        {
+            Debug.LogError("MaterialLinker: no MaterialService; " + graphic.Name + " keeps its material");
+            return;
+        }
+        graphic.Material = service.GetSharedInstancedMaterial(material, groupId);
     }
 
     /// <summary>Replaces each entry of the renderer's shared material list by its shared copy for the group.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Kovarin.Utils;
@@ -129,6 +130,23 @@ public static partial class Extensions
         var c = image.Color;
         c.a = alpha;
         image.Color = c;
+    }
+
+    /// <summary>
+    /// Clears the depth and/or colour of <paramref name="renderTex"/> (to <paramref name="color"/>, else transparent
+    /// black), then makes the target that was active before active again.
+    /// </summary>
+    public static void Clear(this RenderTexture renderTex, bool clearDepth, bool clearColor, Color? color = null)
+    {
+        RenderTexture.PushActive(renderTex);
+        try
+        {
+            Graphics.Clear(clearDepth, clearColor, color ?? Color.Clear);
+        }
+        finally
+        {
+            RenderTexture.PopActive();
+        }
     }
 
     public static Vector3 ComponentWiseMultiply(this Vector3 vec, Vector3 factor) =>

@@ -42,6 +42,25 @@ public sealed class MaterialLinkerTests
     }
 
     [Fact]
+    public void UiGraphicsBelowTheLinkerGetTheGroupsCopy()
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false);
+        var service = new GameObject("Services").AddComponent<MaterialService>();
+        var glow = TestMaterials.Make("Glow");
+        var root = new GameObject("Panel");
+        root.AddComponent<TestGroupOwner>(o => o.GroupId = 3);
+        var label = GameObject.Create<Engine.UI.RectTransform>("Label", root.Transform);
+        label.SetActive(false);
+        var image = label.AddComponent<Engine.UI.Image>(i => i.Material = glow);
+        root.AddComponent<MaterialLinker>();
+
+        host.Step();
+
+        Assert.Same(service.GetSharedInstancedMaterial(glow, 3), image.Material);
+        Assert.NotSame(glow, image.Material);
+    }
+
+    [Fact]
     public void WithoutTheServiceTheRendererKeepsItsMaterials()
     {
         using var host = new HeadlessHost(1f / 60f, capDelta: false);
