@@ -1,3 +1,4 @@
+using Kovarin.Service;
 using Engine;
 using Engine.UI;
 using Kovarin.Utils;
@@ -18,9 +19,9 @@ public partial class KovarinSlider : UIBehaviour, IBeginDragHandler, IEndDragHan
     public int SlideDistance;
 
     /// <summary>The sound of each state, as a sound-effect number.</summary>
-    public int SFX_ToggleTrue;
+    public SFXType SFX_ToggleTrue;
 
-    public int SFX_ToggleFalse;
+    public SFXType SFX_ToggleFalse;
 
     public ToggledEvent OnToggle = new();
 
@@ -35,7 +36,7 @@ public partial class KovarinSlider : UIBehaviour, IBeginDragHandler, IEndDragHan
     public KovarinSlider() => _knobSpring = KnobAcceleration;
 
     /// <summary>Plays a sound effect by number; set by the audio layer.</summary>
-    internal static Action<int>? PlaySound { get; set; }
+    internal static Action<SFXType>? PlaySound { get; set; } = static type => AudioService.I?.PlaySFX(type);
 
     /// <summary>The state: true while the knob rests at the start.</summary>
     public bool Value => _anchorSliderToStart;

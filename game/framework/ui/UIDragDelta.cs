@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Kovarin.UI;
@@ -10,7 +11,8 @@ internal static class UIDragDelta
     /// Maps a screen point to the world through a canvas camera. Without it, or for an overlay canvas (no
     /// camera), a screen pixel is a world unit.
     /// </summary>
-    public static Func<object, Vector3, Vector3>? ScreenToWorldPoint { get; set; }
+    public static Func<object, Vector3, Vector3>? ScreenToWorldPoint { get; set; } =
+        static (camera, point) => camera is Camera c ? c.ScreenToWorldPoint(point) : point;
 
     public static Vector2 ToWorld(PointerEventData eventData)
     {

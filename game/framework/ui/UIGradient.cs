@@ -34,7 +34,7 @@ public class UIGradient : BaseMeshEffect, IMaterialModifier
     private Image? _imageGraphic;
 
     /// <summary>Copies and sets the colours of the material instances; set by the renderer.</summary>
-    public static IGradientMaterialAccess? MaterialAccess { get; set; }
+    public static IGradientMaterialAccess? MaterialAccess { get; set; } = new GradientMaterialAccess();
 
     /// <summary>This component's own material copy, once made.</summary>
     public object? MaterialInstance => _uniqueInstance;

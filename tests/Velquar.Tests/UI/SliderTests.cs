@@ -2,20 +2,21 @@ using Engine;
 using Engine.Hosting;
 using Engine.UI;
 using Kovarin.UI;
+using Kovarin;
 
 namespace Velquar.Tests.UI;
 
 public sealed class SliderTests : IDisposable
 {
-    private const int TrueSound = 11;
-    private const int FalseSound = 12;
+    private const SFXType TrueSound = SFXType.EndGameBGM;
+    private const SFXType FalseSound = SFXType.OrangeWin;
 
     private readonly List<bool> _toggles = new();
-    private readonly List<int> _sounds = new();
+    private readonly List<SFXType> _sounds = new();
 
     public SliderTests() => KovarinSlider.PlaySound = _sounds.Add;
 
-    public void Dispose() => KovarinSlider.PlaySound = null;
+    public void Dispose() => KovarinSlider.PlaySound = static type => Kovarin.Service.AudioService.I?.PlaySFX(type);
 
     /// <summary>A 200 x 50 slider at (100, 100) whose clip moves its knob 0..100 along x over one second.</summary>
     private KovarinSlider Slider()
@@ -110,7 +111,7 @@ public sealed class SliderTests : IDisposable
 
         Assert.Equal(value, slider.Value);
         Assert.Equal(value ? Array.Empty<bool>() : new[] { false }, _toggles);
-        Assert.Equal(value ? Array.Empty<int>() : new[] { FalseSound }, _sounds);
+        Assert.Equal(value ? Array.Empty<SFXType>() : new[] { FalseSound }, _sounds);
         Assert.Equal(rest, slider.KnobPosition, 0.01f);
         Assert.Equal(rest, Knob(slider), 0.01f);
     }
