@@ -12,6 +12,7 @@ public static class NetServiceHooks
 {
     private const string BroadcastClassName = "com.zentaplex.core.NativeBroadcast";
 
+    private static bool _warnedNoPlugin;
     private static string _raceId = "";
     private static string _trackId = "";
 
@@ -52,9 +53,13 @@ public static class NetServiceHooks
             using var plugin = new AndroidJavaClass(BroadcastClassName);
             plugin.CallStatic(isEnabled ? "enableBroadcastReception" : "disableBroadcastReception");
         }
-        catch (AndroidJavaException e)
+        catch (AndroidJavaException e) when (!_warnedNoPlugin)
         {
+            _warnedNoPlugin = true;
             Debug.LogWarning("NetService: broadcast reception switch unavailable (" + e.Message + ")");
+        }
+        catch (AndroidJavaException)
+        {
         }
     }
 }
