@@ -50,9 +50,7 @@ public partial class NetService : Service<NetService>
     public event Action<bool> Connected = delegate { };
 
     /// <summary>Subscribed by the screens; the link itself never raises it.</summary>
-#pragma warning disable CS0067
     public event Action Disconnected = delegate { };
-#pragma warning restore CS0067
 
     /// <summary>Where hosts bind and discovery goes; set from the command line before the main scene loads.</summary>
     public static LanAddressPolicy AddressPolicy { get; set; } = LanAddressPolicy.LoopbackOnly;
@@ -60,7 +58,7 @@ public partial class NetService : Service<NetService>
     /// <summary>Makes the transport of each new service; tests put an in-memory LAN here.</summary>
     public static Func<ILanTransport> TransportFactory { get; set; } = DefaultTransport;
 
-    /// <summary>Seconds of real time a host-name lookup may take before the connection attempt is given up.</summary>
+    /// <summary>Seconds (unscaled engine time) a host-name lookup may take before the connection attempt is given up.</summary>
     public static float HostLookupTimeout { get; set; } = 5f;
 
     /// <summary>Connection-loss checks are armed.</summary>
@@ -133,7 +131,10 @@ public partial class NetService : Service<NetService>
 
     protected override void OnDestroy() => _transport?.Shutdown();
 
-    /// <summary>Queues the message and works off the queue (see the class remarks on local dispatch).</summary>
+    /// <summary>
+    /// Queues the message and works off the queue in order: each frame goes to the peer when connected, and through
+    /// <see cref="Dispatch"/> on this phone when <paramref name="dispatchLocally"/> is true.
+    /// </summary>
     public void Send(NetMessage message, bool dispatchLocally)
     {
         ArgumentNullException.ThrowIfNull(message);
