@@ -89,6 +89,36 @@ public class NetServiceTests
     }
 
     [Fact]
+    public void TwoGreaterPeersInOneStepEachGetAnAttemptAndTheLastOneStays()
+    {
+        using var f = new NetServiceFixture(phoneId: 5);
+        using var third = new NetServicePeer(f.Lan.Join("127.0.0.3"));
+        f.Net.StartPairing();
+        f.Peer.Listen();
+        third.Listen();
+        f.Peer.Broadcast("A", 8);
+        third.Broadcast("B", 9);
+
+        for (int i = 0; i < 120 && f.ConnectedEvents.Count == 0; i++)
+        {
+            third.Pump();
+            f.Step();
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            third.Pump();
+            f.Step();
+        }
+
+        Assert.Equal(2, f.Lines(LogType.Log).Count(l => l == "Sent connection request"));
+        Assert.Equal([false], f.ConnectedEvents);
+        Assert.True(f.Net.IsConnected);
+        // Sorted by name, A's attempt went first and lost its game host to B's.
+        Assert.True(third.IsConnected);
+        Assert.False(f.Peer.IsConnected);
+    }
+
+    [Fact]
     public void MalformedBroadcastIsLoggedAndDiscoveryGoesOn()
     {
         using var f = new NetServiceFixture(phoneId: 1000);
