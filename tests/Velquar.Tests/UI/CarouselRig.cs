@@ -116,7 +116,7 @@ internal sealed class CarouselRig : IDisposable
         Host.Dispose();
     }
 
-    // Element i is in front at time (i + 2) % 3 ... one cycle: each second every element moves one place left.
+    // One 3 s cycle: element i is in front at time (i + 2) % 3; each second every element moves one place left.
     private static AnimationClip CycleClip()
     {
         var clip = new AnimationClip("carousel-cycle", 3f);
