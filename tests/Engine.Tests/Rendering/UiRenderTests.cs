@@ -35,6 +35,7 @@ public sealed class UiRenderTests
         var script = new ScriptedInput();
         Text text;
         UiRenderGlyphProbe probe;
+        UiRenderAllocationProbe allocations;
         using (var host = new WindowedHost { FrameLimit = 3, ScreenshotPath = shot })
         {
             Input.Source = script;
@@ -58,6 +59,7 @@ public sealed class UiRenderTests
                 t.Content = Spanish;
             });
             probe = new GameObject("probe").AddComponent<UiRenderGlyphProbe>(p => p.Characters = "áéíóúñüÁÉÍÓÚÑÜ¿¡");
+            allocations = probe.GameObject.AddComponent<UiRenderAllocationProbe>();
             host.Run();
             Assert.True(host.ScreenshotSaved);
         }
@@ -66,6 +68,8 @@ public sealed class UiRenderTests
         Assert.Same(script, Input.Source);
         Assert.True(probe.Ran);
         Assert.Empty(probe.Missing);
+        Assert.Equal(3, allocations.Frames);
+        Assert.Equal(0, allocations.LastFrameBytes);
 
         RImage image = Raylib.LoadImage(shot);
         try
