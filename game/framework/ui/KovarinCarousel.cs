@@ -47,6 +47,10 @@ public partial class KovarinCarousel : UIBehaviour, IBeginDragHandler, IDragHand
     public Component? NextButton;
     public Component? PreviousButton;
 
+    /// <summary>Sounds when the front element changes.</summary>
+    public SFXType SFX_Swipe_Left;
+    public SFXType SFX_Swipe_Right;
+
     public Sprite? IndicatorSprite;
     public Sprite? IndicatorSpriteOff;
     public RectTransform? IndicatorGroup;
