@@ -1,4 +1,5 @@
 using Engine;
+using Kovarin.Service;
 using Platform.Java;
 
 namespace Kovarin.Net;
@@ -23,14 +24,14 @@ public static class NetServiceHooks
     public static Action<string> AddDebugLogMessage { get; set; } = static line => Debug.LogWarning(line);
 
     /// <summary>The analytics service's race id, read and written by the handshake.</summary>
-    public static Func<string> GetRaceId { get; set; } = static () => _raceId;
+    public static Func<string> GetRaceId { get; set; } = ReadRaceId;
 
-    public static Action<string> SetRaceId { get; set; } = static id => _raceId = id;
+    public static Action<string> SetRaceId { get; set; } = WriteRaceId;
 
     /// <summary>The analytics service's track id, read and written by the handshake.</summary>
-    public static Func<string> GetTrackId { get; set; } = static () => _trackId;
+    public static Func<string> GetTrackId { get; set; } = ReadTrackId;
 
-    public static Action<string> SetTrackId { get; set; } = static id => _trackId = id;
+    public static Action<string> SetTrackId { get; set; } = WriteTrackId;
 
     /// <summary>Puts every entry back to its default.</summary>
     public static void Reset()
@@ -39,10 +40,27 @@ public static class NetServiceHooks
         _trackId = "";
         SetBroadcastReception = CallNativeBroadcast;
         AddDebugLogMessage = static line => Debug.LogWarning(line);
-        GetRaceId = static () => _raceId;
-        SetRaceId = static id => _raceId = id;
-        GetTrackId = static () => _trackId;
-        SetTrackId = static id => _trackId = id;
+        GetRaceId = ReadRaceId;
+        SetRaceId = WriteRaceId;
+        GetTrackId = ReadTrackId;
+        SetTrackId = WriteTrackId;
+    }
+
+    // The analytics service holds the ids when it exists; without it (tests, tools) they are kept here.
+    private static string ReadRaceId() => TreasureAnalyticsService.I is { } analytics ? analytics.race_id : _raceId;
+
+    private static void WriteRaceId(string id)
+    {
+        if (TreasureAnalyticsService.I is { } analytics) analytics.race_id = id;
+        else _raceId = id;
+    }
+
+    private static string ReadTrackId() => TreasureAnalyticsService.I is { } analytics ? analytics.track_id ?? "" : _trackId;
+
+    private static void WriteTrackId(string id)
+    {
+        if (TreasureAnalyticsService.I is { } analytics) analytics.track_id = id;
+        else _trackId = id;
     }
 
     // Desktop sockets hear broadcasts without the switch, so a missing plug-in only costs a warning.
