@@ -238,6 +238,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private RTexture Upload(Texture2D texture)
     {
         if (_textures.TryGetValue(texture, out var tex) && !texture.UploadPending) return tex;
+        if (tex.Id != 0 && (tex.Width != texture.Width || tex.Height != texture.Height))
+        {
+            // Resized since the last upload: the GPU copy has to be made anew.
+            Rlgl.UnloadTexture(tex.Id);
+            _textures.Remove(texture);
+            tex = default;
+        }
         fixed (Color32* pixels = texture.Pixels)
         {
             if (tex.Id == 0)

@@ -17,9 +17,9 @@ public abstract class Texture : EngineObject, UI.ITexture
         Height = height;
     }
 
-    public int Width { get; }
+    public int Width { get; private protected set; }
 
-    public int Height { get; }
+    public int Height { get; private protected set; }
 
     /// <summary>Unique for the life of the process; also the hash code.</summary>
     public int InstanceId { get; } = InstanceIds.Next();

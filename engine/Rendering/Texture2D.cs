@@ -6,13 +6,24 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Texture2D : Texture
 {
-    private readonly Color32[] _pixels;
+    private Color32[] _pixels;
 
     public Texture2D(int width, int height)
         : base(width, height)
     {
         _pixels = new Color32[width * height];
         Name = $"Texture2D {width}x{height}";
+    }
+
+    /// <summary>Gives the texture a new size; the pixels become transparent black until set.</summary>
+    public void Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size must be positive, not {width}x{height}.");
+        if (width != Width || height != Height) _pixels = new Color32[width * height];
+        else Array.Clear(_pixels);
+        Width = width;
+        Height = height;
+        UploadPending = true;
     }
 
     /// <summary>True after <see cref="Apply"/> until the GPU copy has been brought up to date.</summary>
