@@ -22,7 +22,7 @@ public static class Program
           --headless           run without a window, on a fixed 1/60 s frame
           --frames N           stop after N frames (headless default 300; with a window: run until it is closed)
           --data-dir PATH      folder for settings and velquar.log (default: $XDG_DATA_HOME/velquar)
-          --scene NAME         scene to start in (default: Main)
+          --scene NAME         scene to start in (default: Boot, which then loads Main)
           --screenshot PATH    save a PNG of the window after the last frame, then quit (needs --frames)
           --lan                play across machines on the local network (default: this machine only)
           --bind IP            loopback address this instance binds to (default: 127.0.0.1)
@@ -36,7 +36,7 @@ public static class Program
         public bool Headless { get; init; }
         public int? Frames { get; init; }
         public string? DataDir { get; init; }
-        public string Scene { get; init; } = GameScenes.Main;
+        public string Scene { get; init; } = GameScenes.Boot;
         public string? Screenshot { get; init; }
         public bool Help { get; init; }
         public bool Lan { get; init; }
