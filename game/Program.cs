@@ -97,13 +97,15 @@ public static class Program
             if (!StartUp(options)) return 1;
             host.LoadScene(options.Scene);
             StartPairing(options);
-            // Pairing talks to another process in real time, so its frames keep pace with the clock.
+            // Pairing talks to another process in real time, and the boot scene waits for file reads on worker
+            // threads, so their frames keep pace with the clock; other frames run as fast as they can.
             var clock = Stopwatch.StartNew();
             while (frames < limit && !host.QuitRequested)
             {
+                bool booting = SceneManager.ActiveScene.Name == GameScenes.Boot;
                 host.Step();
                 frames++;
-                if (options.Pair) WaitForFrame(clock, frames * (double)host.FrameTime);
+                if (options.Pair || booting) WaitForFrame(clock, frames * (double)host.FrameTime);
             }
         }
         finally
@@ -132,11 +134,27 @@ public static class Program
         return options.Screenshot is not null && !host.ScreenshotSaved ? 1 : 0;
     }
 
+    /// <summary>With --pair, starts pairing in the first scene: at once, or after the boot scene has loaded Main.</summary>
     private static void StartPairing(Options options)
     {
         if (!options.Pair) return;
-        if (NetService.I is { } net) net.StartPairing();
-        else Debug.LogError("--pair: the scene has no NetService");
+        if (NetService.I is { } net)
+        {
+            net.StartPairing();
+            return;
+        }
+        if (options.Scene != GameScenes.Boot)
+        {
+            Debug.LogError("--pair: the scene has no NetService");
+            return;
+        }
+        void OnSceneLoaded(Scene scene)
+        {
+            SceneManager.SceneLoaded -= OnSceneLoaded;
+            if (NetService.I is { } loaded) loaded.StartPairing();
+            else Debug.LogError("--pair: the scene " + scene.Name + " has no NetService");
+        }
+        SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
     private static void WaitForFrame(Stopwatch clock, double frameEndSeconds)
