@@ -22,7 +22,7 @@ public static class Program
           --headless           run without a window, on a fixed 1/60 s frame
           --frames N           stop after N frames (headless default 300; with a window: run until it is closed)
           --data-dir PATH      folder for settings and velquar.log (default: $XDG_DATA_HOME/velquar)
-          --scene NAME         scene to start in (default: Main)
+          --scene NAME         scene to start in (default: Boot, which then loads Main)
           --screenshot PATH    save a PNG of the window after the last frame, then quit (needs --frames)
           --lan                play across machines on the local network (default: this machine only)
           --bind IP            loopback address this instance binds to (default: 127.0.0.1)
@@ -36,7 +36,7 @@ public static class Program
         public bool Headless { get; init; }
         public int? Frames { get; init; }
         public string? DataDir { get; init; }
-        public string Scene { get; init; } = GameScenes.Main;
+        public string Scene { get; init; } = GameScenes.Boot;
         public string? Screenshot { get; init; }
         public bool Help { get; init; }
         public bool Lan { get; init; }
@@ -97,13 +97,15 @@ public static class Program
             if (!StartUp(options)) return 1;
             host.LoadScene(options.Scene);
             StartPairing(options);
-            // Pairing talks to another process in real time, so its frames keep pace with the clock.
+            // Pairing talks to another process in real time, and the boot scene waits for file reads on worker
+            // threads, so their frames keep pace with the clock; other frames run as fast as they can.
             var clock = Stopwatch.StartNew();
             while (frames < limit && !host.QuitRequested)
             {
+                bool booting = SceneManager.ActiveScene.Name == GameScenes.Boot;
                 host.Step();
                 frames++;
-                if (options.Pair) WaitForFrame(clock, frames * (double)host.FrameTime);
+                if (options.Pair || booting) WaitForFrame(clock, frames * (double)host.FrameTime);
             }
         }
         finally
@@ -132,11 +134,27 @@ public static class Program
         return options.Screenshot is not null && !host.ScreenshotSaved ? 1 : 0;
     }
 
+    /// <summary>With --pair, starts pairing in the first scene: at once, or after the boot scene has loaded Main.</summary>
     private static void StartPairing(Options options)
     {
         if (!options.Pair) return;
-        if (NetService.I is { } net) net.StartPairing();
-        else Debug.LogError("--pair: the scene has no NetService");
+        if (NetService.I is { } net)
+        {
+            net.StartPairing();
+            return;
+        }
+        if (options.Scene != GameScenes.Boot)
+        {
+            Debug.LogError("--pair: the scene has no NetService");
+            return;
+        }
+        void OnSceneLoaded(Scene scene)
+        {
+            SceneManager.SceneLoaded -= OnSceneLoaded;
+            if (NetService.I is { } loaded) loaded.StartPairing();
+            else Debug.LogError("--pair: the scene " + scene.Name + " has no NetService");
+        }
+        SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
     private static void WaitForFrame(Stopwatch clock, double frameEndSeconds)

@@ -2,13 +2,15 @@ using Engine;
 
 namespace Kovarin.Scenes;
 
-/// <summary>Registers every scene the game can start in.</summary>
+/// <summary>Registers every scene the game can start in, the boot scene first (build index 0).</summary>
 public static class GameScenes
 {
-    public const string Main = "Main";
+    public const string Boot = "Boot";
+    public const string Main = MainLoader.NextScene;
 
     public static void RegisterAll()
     {
+        SceneManager.Register(Boot, BootScene.Build);
         SceneManager.Register(Main, MainScene.Build);
     }
 }

@@ -21,12 +21,21 @@ public static class MainScene
     {
         var go = new GameObject("Services");
         new GameObject("CoroutineService", go.Transform).AddComponent<CoroutineService>();
+        new GameObject("LoaderService", go.Transform).AddComponent<LoaderService>(LoaderSettings);
         new GameObject("NetService", go.Transform).AddComponent<NetService>();
         new GameObject("TreasureAnalyticsService", go.Transform).AddComponent<TreasureAnalyticsService>();
         new GameObject("AudioService", go.Transform).AddComponent<AudioService>();
         new GameObject("MaterialService", go.Transform).AddComponent<MaterialService>();
         new GameObject("RenderService", go.Transform).AddComponent<RenderService>();
         return go;
+    }
+
+    /// <summary>No bundles to preload and no files to cache yet, so the loader is ready at once.</summary>
+    private static void LoaderSettings(LoaderService loader)
+    {
+        loader._rootUrl = new LoaderService.RootURL(DevelopURL: "", ReleaseURL: "");
+        loader._preloadBundles = [];
+        loader._cacheAssets = [];
     }
 
     private static GameObject MainCamera()
