@@ -27,6 +27,7 @@ public static class MainScene
         new GameObject("AudioService", go.Transform).AddComponent<AudioService>();
         new GameObject("MaterialService", go.Transform).AddComponent<MaterialService>();
         new GameObject("RenderService", go.Transform).AddComponent<RenderService>();
+        PopupViews.Build(go.Transform);
         return go;
     }
 
