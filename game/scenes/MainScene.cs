@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 using Kovarin.Net;
 using Kovarin.Service;
 
@@ -14,6 +15,7 @@ public static class MainScene
     {
         Services();
         MainCamera();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
     }
 
     /// <summary>Every service lives under one object, created in this order; a service may use those above it.</summary>
