@@ -80,6 +80,7 @@ internal static class EngineRuntime
         Input.Reset();
         Screen.SetSize(1280, 720);
         Rendering.Graphics.ResetState();
+        ContentRuntime.Reset();
         SceneManager.ActiveScene = Scene.None;
         _mainThreadId = Environment.CurrentManagedThreadId;
     }
