@@ -23,6 +23,7 @@ public static class MainScene
     {
         var go = new GameObject("Services");
         new GameObject("CoroutineService", go.Transform).AddComponent<CoroutineService>();
+        new GameObject("AssetService", go.Transform).AddComponent<Kovarin.Service.AssetService.AssetService>();
         new GameObject("LoaderService", go.Transform).AddComponent<LoaderService>(LoaderSettings);
         new GameObject("NetService", go.Transform).AddComponent<NetService>();
         new GameObject("TreasureAnalyticsService", go.Transform).AddComponent<TreasureAnalyticsService>();

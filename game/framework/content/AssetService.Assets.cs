@@ -139,9 +139,5 @@ public partial class AssetService
         return Utf8.GetString(span);
     }
 
-    private static Sprite SpriteOver(Texture2D texture)
-    {
-        ITexture view = (object)texture as ITexture ?? new TextureView(texture);
-        return Sprite.FromTexture(texture.Name, view, SpritePixelsPerUnit);
-    }
+    private static Sprite SpriteOver(Texture2D texture) => Sprite.FromTexture(texture.Name, texture, SpritePixelsPerUnit);
 }

@@ -54,7 +54,7 @@ public class AssetLoadingTests
         string expected = "Couldn't get file from server - No Internet" + Server + "/2D/flag.png";
         Assert.Equal((ErrorType.BadFileNoInternet, expected), (error, message));
         Assert.Contains("Unable to get texture [BadFileNoInternet][" + expected + "], returning default", rig.Log.Messages(LogType.Error));
-        var texture = ((TextureView)sprite!.Texture!).Texture;
+        var texture = (Texture2D)sprite!.Texture!;
         Assert.Equal((2, 2), (texture.Width, texture.Height));
         Assert.All(texture.GetPixels32(), p => Assert.Equal(new Color32(0, 0, 0, 255), p));
         Assert.Equal((new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 100f), (sprite.Rect, sprite.Pivot, sprite.PixelsPerUnit));
@@ -96,7 +96,7 @@ public class AssetLoadingTests
     {
         using var rig = new AssetTestRig();
         AssetConverters.Register<Sprite>([".png"], (bytes, name) =>
-            ImageConversion.DecodeTexture(bytes, name, out _) is { } t ? Sprite.FromTexture(name, new TextureView(t)) : null, defaultForExtensions: false);
+            ImageConversion.DecodeTexture(bytes, name, out _) is { } t ? Sprite.FromTexture(name, t) : null, defaultForExtensions: false);
         AssetBundle.LoadFromBytes(new AssetBundleBuilder("ui", 1).Add("/2D/logo.png", "Sprite", Png(4, 4)).Build());
         var results = new List<(object?, ErrorType, string)>();
 
