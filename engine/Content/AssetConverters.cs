@@ -83,6 +83,12 @@ public static class AssetConverters
             if (texture is null) Debug.LogError($"Image \"{name}\" cannot be used: {error}");
             return texture;
         });
+        Register([".png", ".jpg", ".jpeg"], static (bytes, name) =>
+        {
+            var texture = ImageConversion.DecodeTexture(bytes, name, out string error);
+            if (texture is null) Debug.LogError($"Image \"{name}\" cannot be used: {error}");
+            return texture is null ? null : Engine.UI.Sprite.FromTexture(name, texture);
+        }, defaultForExtensions: false);
         Register([".wav", ".ogg"], static (bytes, name) =>
         {
             if (AudioDecoder.TryDecode(bytes, out var audio, out string error))

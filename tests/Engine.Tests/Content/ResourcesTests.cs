@@ -29,6 +29,8 @@ public sealed class ResourcesTests : IDisposable
         Assert.Null(Resources.Load<Texture2D>("Data/settings"));
         Assert.Null(Resources.Load<TextAsset>("Data/none"));
         Assert.Same(texture, Resources.Load<Texture2D>("2D/logo"));
+        var sprite = Resources.Load<Engine.UI.Sprite>("2D/logo");
+        Assert.Equal((3f, 2f), (sprite!.Rect.width, sprite.Rect.height));
         Assert.Empty(_f.Log.Errors);
     }
 
