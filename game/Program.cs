@@ -1,9 +1,13 @@
 using Kovarin.Service;
 using Platform.Native;
+using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
+using System.Net;
 using Engine;
 using Engine.Hosting;
+using Kovarin.Net;
 using Kovarin.Scenes;
+using Platform.Net;
 
 namespace Kovarin;
 
@@ -20,6 +24,10 @@ public static class Program
           --data-dir PATH      folder for settings and velquar.log (default: $XDG_DATA_HOME/velquar)
           --scene NAME         scene to start in (default: Main)
           --screenshot PATH    save a PNG of the window after the last frame, then quit (needs --frames)
+          --lan                play across machines on the local network (default: this machine only)
+          --bind IP            loopback address this instance binds to (default: 127.0.0.1)
+          --peers IP,IP        loopback addresses discovery is sent to (default: 127.0.0.1)
+          --pair               start pairing right after start-up; headless frames then keep real time
           --help               show this text
         """;
 
@@ -31,6 +39,15 @@ public static class Program
         public string Scene { get; init; } = GameScenes.Main;
         public string? Screenshot { get; init; }
         public bool Help { get; init; }
+        public bool Lan { get; init; }
+        public IPAddress? Bind { get; init; }
+        public IPAddress[]? Peers { get; init; }
+        public bool Pair { get; init; }
+
+        /// <summary>Loopback only unless --lan is given.</summary>
+        public LanAddressPolicy AddressPolicy => Lan
+            ? LanAddressPolicy.AcrossMachinesOption()
+            : LanAddressPolicy.Loopback(Bind ?? IPAddress.Loopback, Peers ?? [IPAddress.Loopback]);
     }
 
     public static int Main(string[] args)
@@ -47,6 +64,7 @@ public static class Program
             return 0;
         }
         GameScenes.RegisterAll();
+        NetService.AddressPolicy = options.AddressPolicy;
         if (!SceneManager.Exists(options.Scene))
         {
             Console.Error.WriteLine($"Velquar: unknown scene '{options.Scene}'.");
@@ -78,10 +96,14 @@ public static class Program
         {
             if (!StartUp(options)) return 1;
             host.LoadScene(options.Scene);
+            StartPairing(options);
+            // Pairing talks to another process in real time, so its frames keep pace with the clock.
+            var clock = Stopwatch.StartNew();
             while (frames < limit && !host.QuitRequested)
             {
                 host.Step();
                 frames++;
+                if (options.Pair) WaitForFrame(clock, frames * (double)host.FrameTime);
             }
         }
         finally
@@ -99,6 +121,7 @@ public static class Program
         {
             if (!StartUp(options)) return 1;
             host.LoadScene(options.Scene);
+            StartPairing(options);
             host.Run();
         }
         finally
@@ -107,6 +130,19 @@ public static class Program
         }
         Debug.Log($"Velquar stopped after {host.FramesRun} frames");
         return options.Screenshot is not null && !host.ScreenshotSaved ? 1 : 0;
+    }
+
+    private static void StartPairing(Options options)
+    {
+        if (!options.Pair) return;
+        if (NetService.I is { } net) net.StartPairing();
+        else Debug.LogError("--pair: the scene has no NetService");
+    }
+
+    private static void WaitForFrame(Stopwatch clock, double frameEndSeconds)
+    {
+        double ahead = frameEndSeconds - clock.Elapsed.TotalSeconds;
+        if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     /// <summary>Picks the data folder (the host has just reset it) and starts the log file there.</summary>
@@ -129,6 +165,10 @@ public static class Program
         return true;
     }
 
+    private static bool TryParseLoopback(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out IPAddress? address) =>
+        IPAddress.TryParse(text, out address) && address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork
+        && IPAddress.IsLoopback(address) && text.Count(c => c == '.') == 3;
+
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         options = new Options();
@@ -144,8 +184,14 @@ public static class Program
                 case "--headless":
                     options = options with { Headless = true };
                     continue;
+                case "--lan":
+                    options = options with { Lan = true };
+                    continue;
+                case "--pair":
+                    options = options with { Pair = true };
+                    continue;
             }
-            if (arg is not ("--frames" or "--data-dir" or "--scene" or "--screenshot"))
+            if (arg is not ("--frames" or "--data-dir" or "--scene" or "--screenshot" or "--bind" or "--peers"))
             {
                 error = $"unknown option '{arg}'.";
                 return false;
@@ -180,12 +226,38 @@ public static class Program
                     }
                     options = options with { Screenshot = Path.GetFullPath(value) };
                     break;
+                case "--bind":
+                    if (!TryParseLoopback(value, out IPAddress? bind))
+                    {
+                        error = $"--bind needs an IPv4 loopback address (127.x.x.x), not '{value}'.";
+                        return false;
+                    }
+                    options = options with { Bind = bind };
+                    break;
+                case "--peers":
+                    var peers = new List<IPAddress>();
+                    foreach (string part in value.Split(','))
+                    {
+                        if (!TryParseLoopback(part.Trim(), out IPAddress? peer))
+                        {
+                            error = $"--peers needs IPv4 loopback addresses (127.x.x.x) separated by commas, not '{value}'.";
+                            return false;
+                        }
+                        peers.Add(peer);
+                    }
+                    options = options with { Peers = peers.ToArray() };
+                    break;
             }
         }
         if (options.Help) return true;
         if (options.Screenshot is not null && options.Headless)
         {
             error = "--screenshot needs a window; leave out --headless.";
+            return false;
+        }
+        if (options.Lan && (options.Bind is not null || options.Peers is not null))
+        {
+            error = "--lan binds to every interface; leave out --bind and --peers.";
             return false;
         }
         if (options.Screenshot is not null && options.Frames is null)

@@ -30,6 +30,9 @@ public static class Application
 
     public static bool IsQuitting { get; private set; }
 
+    /// <summary>True on the thread that runs the frames (the engine's objects may only be touched there).</summary>
+    public static bool IsMainThread => EngineRuntime.IsMainThread;
+
     public static string Version { get; set; } = "1.0.0";
 
     /// <summary>Raised once when the application quits, after every behaviour's OnApplicationQuit.</summary>

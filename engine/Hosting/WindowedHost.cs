@@ -18,6 +18,8 @@ public sealed class WindowedHost : IDisposable
     public const string WindowTitle = "Velquar";
     public const int TargetFps = 60;
 
+    private readonly UI.UIDrawList _uiList = new();
+    private UI.IUIRenderer? _uiRenderer;
     private bool _windowOpen;
     private bool _captureThisFrame;
     private bool _disposed;
@@ -47,6 +49,8 @@ public sealed class WindowedHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (ScreenshotPath is not null && FrameLimit is null) throw new InvalidOperationException("A screenshot needs a frame limit.");
         OpenWindow();
+        // A source set before the run (a test's script) keeps driving the game while the window draws.
+        Input.Source ??= new RaylibInputSource();
         EngineRuntime.RenderHook = Render;
         while (!Application.QuitRequested && !Raylib.WindowShouldClose())
         {
@@ -68,7 +72,10 @@ public sealed class WindowedHost : IDisposable
         // Escape belongs to the game (the back button), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFps);
-        Graphics.SetBackend(new RaylibRenderBackend());
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var backend = new RaylibRenderBackend();
+        Graphics.SetBackend(backend);
+        _uiRenderer = new RaylibUIRenderer(backend);
     }
 
     private static bool HasDisplay() =>
@@ -84,12 +91,28 @@ public sealed class WindowedHost : IDisposable
             // Whatever a script left active, the screen pass draws to the screen.
             RenderTexture.Active = null;
             ScreenRenderer.Draw(clearWhenEmpty: !camerasDrewScreen);
+            RenderUI();
             // The back buffer is only defined until EndDrawing swaps it, so read it here.
             if (_captureThisFrame) SaveScreenshot(ScreenshotPath!);
         }
         finally
         {
             Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>The UI goes last, over what the cameras and screens drew.</summary>
+    private void RenderUI()
+    {
+        if (_uiRenderer is null) return;
+        try
+        {
+            _uiList.Build();
+            _uiRenderer.Render(_uiList);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
         }
     }
 
@@ -120,6 +143,8 @@ public sealed class WindowedHost : IDisposable
         Application.RunQuit();
         EngineRuntime.RenderHook = null;
         if (!_windowOpen) return;
+        _uiRenderer = null;
+        _uiList.Clear();
         TextFont.Unload();
         Graphics.SetBackend(NullRenderBackend.Instance);
         Raylib.CloseWindow();

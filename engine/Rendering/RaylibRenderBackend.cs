@@ -221,7 +221,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (_current is not null && _targets.TryGetValue(_current, out var rt)) Rlgl.EnableFramebuffer(rt.Id);
     }
 
-    private uint TextureId(Texture texture)
+    /// <summary>The GL texture of <paramref name="texture"/>, uploading a CPU texture first; 0 when it has none.</summary>
+    internal uint TextureId(Texture texture)
     {
         switch (texture)
         {

@@ -2,9 +2,10 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// An image the GPU can sample. Sizes and sampling settings live on the CPU side, so they read the same
-/// with or without a GPU; the backend keeps whatever GPU object belongs to the texture.
+/// with or without a GPU; the backend keeps whatever GPU object belongs to the texture. The UI draws them as
+/// sprite and raw-image textures.
 /// </summary>
-public abstract class Texture : EngineObject
+public abstract class Texture : EngineObject, UI.ITexture
 {
     private FilterMode _filterMode = FilterMode.Bilinear;
     private TextureWrapMode _wrapMode = TextureWrapMode.Clamp;

@@ -27,7 +27,7 @@ public sealed class HandShakeConnectionMessage : NetMessage
     }
 
     /// <summary>The analytics service's current track id, or null while there is none to ask.</summary>
-    internal static Func<string?> HostTrackId { get; set; } = static () => null;
+    internal static Func<string?> HostTrackId { get; set; } = static () => Kovarin.Service.TreasureAnalyticsService.I?.track_id;
 
     public string RaceID => _raceID;
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Kovarin.Net;
 using Kovarin.Service;
 
 namespace Kovarin.Scenes;
@@ -20,6 +21,7 @@ public static class MainScene
     {
         var go = new GameObject("Services");
         new GameObject("CoroutineService", go.Transform).AddComponent<CoroutineService>();
+        new GameObject("NetService", go.Transform).AddComponent<NetService>();
         new GameObject("TreasureAnalyticsService", go.Transform).AddComponent<TreasureAnalyticsService>();
         new GameObject("AudioService", go.Transform).AddComponent<AudioService>();
         new GameObject("MaterialService", go.Transform).AddComponent<MaterialService>();

@@ -78,7 +78,7 @@ public sealed class TreasureAnalyticsService : AnalyticsService<TreasureAnalytic
     internal string? _myUuid = NullText;
 
     /// <summary>This phone's LAN identity id; the LAN link provides it.</summary>
-    internal static Func<int> IdentityId { get; set; } = static () => 0;
+    internal static Func<int> IdentityId { get; set; } = static () => Kovarin.Net.NetService.I?.Identity.Id ?? 0;
 
     /// <summary>
     /// Starts the SDK once per process. The game calls it after choosing the data folder and before loading

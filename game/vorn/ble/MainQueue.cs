@@ -14,7 +14,6 @@ public sealed class MainQueue : Behaviour
 
     private static volatile MainQueue? _shared;
     private static bool _autoInitialise = true;
-    private static int _mainThreadId;
 
     private readonly object _lock = new();
     private readonly Queue<Action?> _queue = new();
@@ -32,7 +31,7 @@ public sealed class MainQueue : Behaviour
             var queue = _shared;
             if (queue.Alive()) return queue;
             if (!_autoInitialise) return null;
-            if (_mainThreadId != 0 && Environment.CurrentManagedThreadId != _mainThreadId) return null;
+            if (!Application.IsMainThread) return null;
             return Create(true);
         }
     }
@@ -41,7 +40,6 @@ public sealed class MainQueue : Behaviour
     public static MainQueue Create(bool autoInitialise)
     {
         var queue = new GameObject(ObjectName).AddComponent<MainQueue>();
-        _mainThreadId = Environment.CurrentManagedThreadId;
         _shared = queue;
         _autoInitialise = autoInitialise;
         return queue;

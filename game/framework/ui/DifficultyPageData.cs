@@ -1,0 +1,7 @@
+namespace Kovarin.UI;
+
+[Serializable]
+public class DifficultyPageData : LobbySettingsPageData
+{
+    public RaceSettings.Difficulty Difficulty;
+}

@@ -1,0 +1,7 @@
+namespace Kovarin.UI;
+
+[Serializable]
+public class HostColorPageData : LobbySettingsPageData
+{
+    public PlayerColor PlayerColor;
+}

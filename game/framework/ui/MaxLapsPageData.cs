@@ -1,0 +1,7 @@
+namespace Kovarin.UI;
+
+[Serializable]
+public class MaxLapsPageData : LobbySettingsPageData
+{
+    public int MaxLaps;
+}

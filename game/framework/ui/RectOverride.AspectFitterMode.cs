@@ -1,0 +1,11 @@
+namespace Kovarin;
+
+public partial class RectOverride
+{
+    public enum AspectFitterMode
+    {
+        None = 0,
+        WidthControlsHeight = 1,
+        HeightControlsWidth = 2,
+    }
+}

@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Engine;
+using Platform.Net;
+
+namespace Kovarin.Net;
+
+public partial class NetService
+{
+    /// <summary>Opens the listening game host and starts the broadcast and discovery routines.</summary>
+    public void StartHost()
+    {
+        CleanupHosts();
+        ResetConnectionRecord();
+        StartBroadCast();
+        StartDiscover();
+        _hostId = _transport.AddHost(HostConfig(LanQos.ReliableSequenced), Config.NetListenPort);
+        _channelId = LanHostConfig.ChannelId;
+        if (_hostId == -1) Debug.LogError("NetService.StartHost failed to start listening");
+    }
+
+    public void StartBroadCast() => _broadcast = StartCoroutine(Broadcast());
+
+    public void StartDiscover() => _discover = StartCoroutine(Discover());
+
+    /// <summary>Starts a connect routine towards <paramref name="address"/>; it is not held and cannot be stopped.</summary>
+    public void StartConnect(string address) => StartCoroutine(ConnectTo(address));
+
+    // Read when each host is created, so a changed time-out applies from the next host on.
+    private static LanHostConfig HostConfig(LanQos qos) =>
+        new(MaxPacketSize, (int)Math.Min(Config.NetDisconnectTimeout, int.MaxValue), qos, MaxConnections: 1);
+
+    private IEnumerator Pair()
+    {
+        _running = true;
+        NetServiceHooks.SetBroadcastReception(true);
+        StartHost();
+        while (_running)
+        {
+            // Every peer with a greater id gets a connect routine; the loop does not stop at the first.
+            foreach (DiscoveryInfo peer in _discoveries.ToArray())
+            {
+                // Our own broadcast comes back with our id and is skipped too.
+                if (peer.Message.Id <= Identity.Id) continue;
+                _running = false;
+                _isHost = false;
+                StartConnect(peer.Address);
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerator Broadcast()
+    {
+        int host = _transport.AddHost(HostConfig(LanQos.Unreliable), 0);
+        if (host == -1) Debug.LogError("NetService.StartBroadCast failed to open the broadcast host");
+        byte[] payload = Encoding.UTF8.GetBytes(new DiscoveryMessage(Identity.Name, Identity.Id).Serialize());
+        if (host != -1 && !_transport.StartBroadcastDiscovery(host, Config.NetBroadcastPort, Config.NetBroadcastKey,
+                Config.NetBroadcastVersion, Config.NetBroadcastSubversion, payload, payload.Length, Config.NetBroadcastInterval,
+                out LanError error))
+        {
+            Debug.LogError("NetService.StartBroadCast failed with error " + error);
+        }
+        IsBroadcasting = true;
+        while (_running) yield return null;
+        IsBroadcasting = false;
+        _transport.StopBroadcastDiscovery();
+        _transport.RemoveHost(host);
+    }
+
+    private IEnumerator Discover()
+    {
+        int host = _transport.AddHost(HostConfig(LanQos.Unreliable), Config.NetBroadcastPort);
+        if (host == -1) Debug.LogError("NetService.StartDiscover failed to open the discovery host");
+        else _transport.SetBroadcastCredentials(host, Config.NetBroadcastKey, Config.NetBroadcastVersion, Config.NetBroadcastSubversion, out _);
+        IsDiscovering = true;
+        while (true)
+        {
+            DropStaleDiscoveries();
+            if (!_running) break;
+            ReadBroadcasts(host);
+            yield return null;
+        }
+        IsDiscovering = false;
+        _discoveries.Clear();
+        _transport.RemoveHost(host);
+    }
+
+    private void DropStaleDiscoveries()
+    {
+        float now = Time.TimeSinceStart;
+        // Filtering keeps the list sorted.
+        _discoveries.RemoveAll(d => now >= d.Time + DiscoveryStaleTime);
+    }
+
+    private void ReadBroadcasts(int host)
+    {
+        if (host == -1) return;
+        while (true)
+        {
+            LanEventType type = _transport.ReceiveFromHost(host, out _, out _, [], 0, out _, out _);
+            if (type == LanEventType.Nothing) return;
+            if (type != LanEventType.Broadcast) continue;
+            string address = _transport.GetBroadcastSender(host, out _, out _);
+            byte[] payload = new byte[MaxPacketSize];
+            _transport.GetBroadcastPayload(host, payload, payload.Length, out int size, out LanError error);
+            // Anyone on the network can send these: a bad one is logged and skipped, discovery goes on.
+            DiscoveryMessage? message = null;
+            string? reason = error != LanError.Ok ? error.ToString() : null;
+            if (reason is null && !NetMessageCatalogue.TryParseDiscovery(payload.AsSpan(0, size), out message, out reason)) message = null;
+            if (message is null)
+            {
+                Debug.LogWarning("NetService: ignored a discovery broadcast from " + NetMessageCatalogue.Printable(address) + ": " + reason);
+                continue;
+            }
+            AddDiscovery(new DiscoveryInfo(address, Time.TimeSinceStart, message));
+        }
+    }
+
+    private void AddDiscovery(DiscoveryInfo info)
+    {
+        _discoveries.RemoveAll(d => d.Address == info.Address);
+        _discoveries.Add(info);
+        // OrderBy is stable: peers with equal names keep their order.
+        _discoveries = _discoveries.OrderBy(d => d.Message.Name, StringComparer.Create(CultureInfo.CurrentCulture, ignoreCase: false)).ToList();
+        Discovered(
+            _discoveries.Select(d => d.Message.Name).ToList(),
+            _discoveries.Select(d => d.Message.Id).ToList(),
+            _discoveries.Select(d => d.Address).ToList());
+    }
+
+    private IEnumerator ConnectTo(string address)
+    {
+        Debug.Log("Attempting to connect as client");
+        var lookup = new HostLookup(address);
+        float deadline = Time.RealtimeSinceStartup + HostLookupTimeout;
+        Tuple<string?, string>? result;
+        while ((result = lookup.Take()) is null)
+        {
+            if (Time.RealtimeSinceStartup >= deadline)
+            {
+                lookup.Cancel();
+                Debug.LogError("NetService.StartConnect: dns lookup timed out");
+                yield break;
+            }
+            yield return null;
+        }
+        (string? resolved, string failure) = result;
+        if (resolved is null)
+        {
+            Debug.LogError(failure);
+            yield break;
+        }
+        Debug.Log("Obtained host ip: " + resolved);
+        CleanupHosts();
+        _hostId = _transport.AddHost(HostConfig(LanQos.ReliableSequenced), 0);
+        _channelId = LanHostConfig.ChannelId;
+        if (_hostId == -1) Debug.LogError("NetService.StartConnect failed to open socket");
+        _connectionId = _transport.Connect(_hostId, resolved, Config.NetListenPort, out _);
+        if (_connectionId != 0) Debug.Log("Sent connection request");
+        else Debug.LogError("NetService.StartConnect: failed to connect");
+    }
+}

@@ -1,0 +1,40 @@
+using Velquar.Tests.Windowed;
+
+// Not "Velquar.Tests.System": that would hide the System namespace from every test.
+namespace Velquar.Tests.SystemTests;
+
+/// <summary>
+/// Two headless games on one machine, on 127.0.0.2 and 127.0.0.3, pair with --pair. With --pair the headless
+/// frames keep real time, so 360 frames are six seconds: time for the 2 s broadcasts to cross while the
+/// second process is still starting.
+/// </summary>
+public class TwoProcessPairingTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public async Task TwoHeadlessGamesFindEachOtherAndOneBecomesHost()
+    {
+        using var a = new TempFolder();
+        using var b = new TempFolder();
+
+        Task<GameProcess.Result> first = Task.Run(() => Run(a.Path, "127.0.0.2"));
+        Task<GameProcess.Result> second = Task.Run(() => Run(b.Path, "127.0.0.3"));
+        GameProcess.Result[] results = await Task.WhenAll(first, second);
+
+        string[] logs = results.Select(r => r.Output).ToArray();
+        Assert.All(results, r => Assert.Equal(0, r.ExitCode));
+        Assert.Equal(1, logs.Count(l => Count(l, "NetService: connected as host") == 1 && !l.Contains("connected as guest")));
+        Assert.Equal(1, logs.Count(l => Count(l, "NetService: connected as guest") == 1 && !l.Contains("connected as host")));
+        string guest = logs.Single(l => l.Contains("connected as guest"));
+        Assert.Contains("Attempting to connect as client", guest);
+        Assert.Contains("Sent connection request", guest);
+        Assert.All(logs, l => Assert.DoesNotContain("ERROR", l));
+    }
+
+    private static GameProcess.Result Run(string dataDir, string bind) =>
+        GameProcess.Run(Timeout, "--headless", "--frames", "360", "--pair", "--data-dir", dataDir,
+            "--bind", bind, "--peers", "127.0.0.2,127.0.0.3");
+
+    private static int Count(string text, string line) => text.Split(line).Length - 1;
+}
