@@ -27,7 +27,7 @@ internal sealed class AssetTestRig : IDisposable
         Application.StreamingAssetsPath = Path.Combine(Root, "package");
         Directory.CreateDirectory(Application.StreamingAssetsPath);
         Application.TemporaryCachePath = Path.Combine(Root, "temp");
-        Backend = new FakeContentBackend { Fallback = SystemContentBackend.Instance };
+        Backend = new FakeContentBackend { Fallback = new AssetFileBackend() };
         ContentRequest.Backend = Backend;
         AssetService.ServerPath = Server;
         NetworkStatus.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
