@@ -57,6 +57,11 @@ public static class ImageConversion
             error = "The data is no PNG or JPEG image.";
             return false;
         }
+        if (IsJpeg(data) && !JpegHeaderIsComplete(data))
+        {
+            error = "The JPEG header is damaged or cut short.";
+            return false;
+        }
         try
         {
             var info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
@@ -140,6 +145,28 @@ public static class ImageConversion
             }
         }
         return rgba;
+    }
+
+    // The decoder never returns on some JPEGs whose header segments run past the end of the data, so the segments
+    // up to the start of the scan are checked first: each must lie wholly inside the data.
+    private static bool JpegHeaderIsComplete(byte[] d)
+    {
+        int p = 2;
+        while (p < d.Length)
+        {
+            if (d[p] != 0xFF) return false;
+            while (p < d.Length && d[p] == 0xFF) p++;
+            if (p >= d.Length) return false;
+            int marker = d[p++];
+            if (marker is 0xD8 or 0xD9) return false;
+            if (marker is (>= 0xD0 and <= 0xD7) or 0x01) continue;
+            if (p + 2 > d.Length) return false;
+            int length = (d[p] << 8) | d[p + 1];
+            if (length < 2 || p + length > d.Length) return false;
+            if (marker == 0xDA) return true;
+            p += length;
+        }
+        return false;
     }
 
     private static bool IsPng(byte[] d) => d.Length >= 8 && d[0] == 0x89 && d[1] == 0x50 && d[2] == 0x4E && d[3] == 0x47;
