@@ -129,44 +129,46 @@ public class LocalizationService : Service<LocalizationService>
 
     private void AddLanguageString(string text) => _languages.Add(text);
 
-    /// <param name="expanding">The keys whose references are being filled in further up; meeting one again is a loop.</param>
+    /// <param name="expanding">The keys whose texts are being filled in further up; meeting one again is a loop.</param>
     private string Get(string input, HashSet<string> expanding)
     {
         var table = GetLanguage(false);
         string text = input;
-        var followed = new HashSet<string>(StringComparer.Ordinal);
+        var followed = new List<string>();
         while (table.TryGetValue(text, out string? value))
         {
-            if (!followed.Add(text))
+            if (!expanding.Add(text))
             {
-                Debug.LogError("LocalizationService.Get: the redirection from [" + input + "] leads back to [" + text + "]");
+                Debug.LogError("LocalizationService.Get: [" + input + "] leads back to [" + text + "]");
                 break;
             }
+            followed.Add(text);
             text = value;
             table = GetLanguage(false);
         }
-        return Reference.Replace(text, match => Expand(match.Groups[1].Value, table, expanding));
+        try
+        {
+            return Reference.Replace(text, match => Expand(match.Groups[1].Value, table, expanding));
+        }
+        finally
+        {
+            foreach (string key in followed) expanding.Remove(key);
+        }
     }
 
     private string Expand(string name, IReadOnlyDictionary<string, string> table, HashSet<string> expanding)
     {
-        if (!table.TryGetValue(name, out string? value))
+        if (!table.ContainsKey(name))
         {
             Debug.LogError("AssetService.Get: " + name + " not found");
             return name;
         }
-        if (!expanding.Add(name))
+        if (expanding.Contains(name))
         {
             Debug.LogError("LocalizationService.Get: the reference to [" + name + "] leads back to itself");
             return name;
         }
-        try
-        {
-            return Get(value, expanding);
-        }
-        finally
-        {
-            expanding.Remove(name);
-        }
+        // The same as looking up the entry's value: the name's first step leads to it.
+        return Get(name, expanding);
     }
 }
