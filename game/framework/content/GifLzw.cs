@@ -1,0 +1,93 @@
+namespace Kovarin.Service.AssetService;
+
+/// <summary>The GIF variant of LZW: variable code width from the minimum code size up to 12 bits, least significant bit first.</summary>
+public static class GifLzw
+{
+    private const int MaxCodes = 4096;
+
+    /// <summary>
+    /// The block's colour indices, image width x image height bytes, rows from the top; fewer when the data ends
+    /// early. Throws <see cref="InvalidDataException"/> for data that no encoder produces.
+    /// </summary>
+    public static byte[] Decode(GifImageBlock block)
+    {
+        int minCodeSize = block.LzwMinimumCodeSize;
+        if (minCodeSize is < 2 or > 8) throw new InvalidDataException($"LZW minimum code size {minCodeSize} is outside 2 to 8.");
+        int pixels = block.Width * block.Height;
+        var output = new byte[pixels];
+        var prefix = new short[MaxCodes];
+        var suffix = new byte[MaxCodes];
+        var stack = new byte[MaxCodes + 1];
+        int clear = 1 << minCodeSize;
+        int end = clear + 1;
+        for (int i = 0; i < clear; i++)
+        {
+            prefix[i] = -1;
+            suffix[i] = (byte)i;
+        }
+
+        byte[] data = block.Data;
+        int dataPos = 0, bitBuffer = 0, bitCount = 0;
+        int codeSize = minCodeSize + 1;
+        int nextCode = end + 1;
+        int oldCode = -1;
+        byte first = 0;
+        int outPos = 0;
+        while (outPos < pixels)
+        {
+            while (bitCount < codeSize && dataPos < data.Length)
+            {
+                bitBuffer |= data[dataPos++] << bitCount;
+                bitCount += 8;
+            }
+            if (bitCount < codeSize) break;
+            int code = bitBuffer & ((1 << codeSize) - 1);
+            bitBuffer >>= codeSize;
+            bitCount -= codeSize;
+
+            if (code == clear)
+            {
+                codeSize = minCodeSize + 1;
+                nextCode = end + 1;
+                oldCode = -1;
+                continue;
+            }
+            if (code == end) break;
+            if (oldCode < 0)
+            {
+                if (code >= clear) throw new InvalidDataException($"LZW code {code} cannot start a sequence.");
+                first = (byte)code;
+                output[outPos++] = first;
+                oldCode = code;
+                continue;
+            }
+            if (code > nextCode || code == nextCode && nextCode >= MaxCodes) throw new InvalidDataException($"LZW code {code} is not defined yet.");
+
+            int inCode = code;
+            int sp = 0;
+            if (code == nextCode)
+            {
+                stack[sp++] = first;
+                code = oldCode;
+            }
+            while (code > end)
+            {
+                stack[sp++] = suffix[code];
+                code = prefix[code];
+            }
+            first = suffix[code];
+            stack[sp++] = first;
+            if (nextCode < MaxCodes)
+            {
+                prefix[nextCode] = (short)oldCode;
+                suffix[nextCode] = first;
+                nextCode++;
+                if (nextCode == 1 << codeSize && codeSize < 12) codeSize++;
+            }
+            oldCode = inCode;
+            while (sp > 0 && outPos < pixels) output[outPos++] = stack[--sp];
+        }
+        if (outPos < pixels) Array.Resize(ref output, outPos);
+        return output;
+    }
+}
