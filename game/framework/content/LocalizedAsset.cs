@@ -31,8 +31,9 @@ public class LocalizedAsset : UIBehaviour
             return;
         }
         if (!_image.Alive() || _image.Sprite is not null) return;
+        var assets = Assets.I ?? throw new InvalidOperationException("LocalizedAsset: there is no asset service");
         var image = _image;
-        RequestSprite(localization.Get(LocalizationKey), (sprite, error, _) =>
+        assets.GetAsset<Sprite>(localization.Get(LocalizationKey), (sprite, error, _) =>
         {
             if (sprite is null || error != Assets.ErrorType.None)
                 throw new InvalidOperationException("Could not find [" + Language.Current + "] sprite for " + LocalizationKey);
@@ -41,8 +42,4 @@ public class LocalizedAsset : UIBehaviour
             image.SetNativeSize();
         });
     }
-
-    // The asset service does not deliver typed assets yet, so a localised sprite cannot be found.
-    private static void RequestSprite(string path, Action<Sprite?, Assets.ErrorType, string> onComplete) =>
-        onComplete(null, Assets.ErrorType.InvalidType, Assets.ERROR_InvalidType + " " + path);
 }
