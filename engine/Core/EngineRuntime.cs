@@ -81,6 +81,8 @@ internal static class EngineRuntime
         Screen.SetSize(1280, 720);
         Rendering.Graphics.ResetState();
         ContentRuntime.Reset();
+        // A run never inherits the sound card of an earlier one; headless runs stay silent.
+        AudioDevice.Close();
         SceneManager.ActiveScene = Scene.None;
         _mainThreadId = Environment.CurrentManagedThreadId;
     }

@@ -72,6 +72,8 @@ public sealed class WindowedHost : IDisposable
         // Escape belongs to the game (the back button), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFps);
+        // Without a sound card the silent device keeps playing time.
+        AudioDevice.OpenSoundCard();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var backend = new RaylibRenderBackend();
         Graphics.SetBackend(backend);
@@ -142,6 +144,7 @@ public sealed class WindowedHost : IDisposable
         _disposed = true;
         Application.RunQuit();
         EngineRuntime.RenderHook = null;
+        AudioDevice.Close();
         if (!_windowOpen) return;
         _uiRenderer = null;
         _uiList.Clear();

@@ -27,7 +27,9 @@ public static class MainScene
         new GameObject("LoaderService", go.Transform).AddComponent<LoaderService>(LoaderSettings);
         new GameObject("NetService", go.Transform).AddComponent<NetService>();
         new GameObject("TreasureAnalyticsService", go.Transform).AddComponent<TreasureAnalyticsService>();
-        new GameObject("AudioService", go.Transform).AddComponent<AudioService>();
+        new GameObject("LocalizationService", go.Transform).AddComponent<LocalizationService>(l =>
+            l._languageFiles = [LanguageFile("en-US"), LanguageFile("es-MX")]);
+        new GameObject("AudioService", go.Transform).AddComponent<AudioService>(a => a._audioClips = AudioService.LoadClips());
         new GameObject("MaterialService", go.Transform).AddComponent<MaterialService>();
         new GameObject("RenderService", go.Transform).AddComponent<RenderService>();
         PopupViews.Build(go.Transform);
@@ -40,6 +42,21 @@ public static class MainScene
         loader._rootUrl = new LoaderService.RootURL(DevelopURL: "", ReleaseURL: "");
         loader._preloadBundles = [];
         loader._cacheAssets = [];
+    }
+
+    /// <summary>A language file shipped under the package's "Languages" folder; null, after an error, when it cannot be read.</summary>
+    private static TextAsset? LanguageFile(string code)
+    {
+        string path = Path.Combine(Application.StreamingAssetsPath, "Languages", code + ".json");
+        try
+        {
+            return new TextAsset(File.ReadAllBytes(path), code);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Language file " + path + " cannot be read: " + e.Message);
+            return null;
+        }
     }
 
     private static GameObject MainCamera()

@@ -14,8 +14,14 @@ public partial class AudioService : Service<AudioService>
 
     private readonly HashSet<SFXType> _reportedMissing = new();
 
+    private List<AudioSource?> _raceAudioSources = new();
+    private List<AudioSource?> _voAudioSources = new();
+
     protected override void InitService()
     {
+        _raceAudioSources = new List<AudioSource?>();
+        _voAudioSources = new List<AudioSource?>();
+        RegisterClipFormat();
     }
 
     /// <summary>
@@ -32,6 +38,16 @@ public partial class AudioService : Service<AudioService>
             return null;
         }
         return PlaySound(clip, loop);
+    }
+
+    /// <summary>Plays an effect as <see cref="PlaySFX"/> does and keeps its source (also none) for <see cref="StopAllRaceSFX"/>.</summary>
+    public void PlayRaceSFX(SFXType type) => _raceAudioSources.Add(PlaySFX(type));
+
+    /// <summary>Stops every sound started with <see cref="PlayRaceSFX"/> and forgets them.</summary>
+    public void StopAllRaceSFX()
+    {
+        foreach (var source in _raceAudioSources) StopSFX(source);
+        _raceAudioSources.Clear();
     }
 
     /// <summary>Stops a source and removes its emitter; a source already gone is ignored.</summary>
