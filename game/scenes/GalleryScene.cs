@@ -104,11 +104,11 @@ public static class GalleryScene
 
         Label("Slider Title", card, 20f, 152f, 360f, "Slider", 20, GalleryPalette.TextPrimary);
         Label("Slider Caption", card, 20f, 180f, 360f, "Tap it, or drag the knob to the other end.", 14, GalleryPalette.TextSecondary);
-        GallerySlider(card, sprites);
+        Slider(card, sprites);
     }
 
     /// <summary>A pill-shaped switch: its clip slides the knob across and fades the track from the accent to grey.</summary>
-    private static void GallerySlider(RectTransform card, GallerySprites sprites)
+    private static void Slider(RectTransform card, GallerySprites sprites)
     {
         const int travel = 68;
         var slider = Place("Slider", card, 20f, 212f, 112f, 44f);
