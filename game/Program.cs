@@ -28,6 +28,7 @@ public static class Program
           --bind IP            loopback address this instance binds to (default: 127.0.0.1)
           --peers IP,IP        loopback addresses discovery is sent to (default: 127.0.0.1)
           --pair               start pairing right after start-up; headless frames then keep real time
+          --click X,Y@N        press at window pixel X,Y (from the top-left) in frame N, release 4 frames later (development)
           --help               show this text
         """;
 
@@ -43,6 +44,9 @@ public static class Program
         public IPAddress? Bind { get; init; }
         public IPAddress[]? Peers { get; init; }
         public bool Pair { get; init; }
+
+        /// <summary>A scripted click: window pixel from the top-left and the frame of the press.</summary>
+        public (int X, int Y, int Frame)? Click { get; init; }
 
         /// <summary>Loopback only unless --lan is given.</summary>
         public LanAddressPolicy AddressPolicy => Lan
@@ -96,6 +100,7 @@ public static class Program
         {
             if (!StartUp(options)) return 1;
             host.LoadScene(options.Scene);
+            InstallClick(options);
             StartPairing(options);
             // Pairing talks to another process in real time, and the boot scene waits for file reads on worker
             // threads, so their frames keep pace with the clock; other frames run as fast as they can.
@@ -123,6 +128,8 @@ public static class Program
         {
             if (!StartUp(options)) return 1;
             host.LoadScene(options.Scene);
+            // Set after the host has reset the input; the window keeps a source set before it runs.
+            InstallClick(options);
             StartPairing(options);
             host.Run();
         }
@@ -132,6 +139,11 @@ public static class Program
         }
         Debug.Log($"Velquar stopped after {host.FramesRun} frames");
         return options.Screenshot is not null && !host.ScreenshotSaved ? 1 : 0;
+    }
+
+    private static void InstallClick(Options options)
+    {
+        if (options.Click is { } click) Input.Source = new ScriptedClick(click.X, click.Y, click.Frame);
     }
 
     /// <summary>With --pair, starts pairing in the first scene: at once, or after the boot scene has loaded Main.</summary>
@@ -187,6 +199,25 @@ public static class Program
         IPAddress.TryParse(text, out address) && address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork
         && IPAddress.IsLoopback(address) && text.Count(c => c == '.') == 3;
 
+    private static bool TryParseClick(string text, out (int X, int Y, int Frame) click)
+    {
+        click = default;
+        int at = text.IndexOf('@');
+        int comma = text.IndexOf(',');
+        if (comma <= 0 || at <= comma + 1 || at == text.Length - 1) return false;
+        if (!TryParseWhole(text[..comma], out int x) || !TryParseWhole(text[(comma + 1)..at], out int y)
+            || !TryParseWhole(text[(at + 1)..], out int frame))
+        {
+            return false;
+        }
+        if (x >= WindowedHost.Width || y >= WindowedHost.Height || frame < 1) return false;
+        click = (x, y, frame);
+        return true;
+    }
+
+    private static bool TryParseWhole(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
     internal static bool TryParse(string[] args, out Options options, out string? error)
     {
         options = new Options();
@@ -209,7 +240,7 @@ public static class Program
                     options = options with { Pair = true };
                     continue;
             }
-            if (arg is not ("--frames" or "--data-dir" or "--scene" or "--screenshot" or "--bind" or "--peers"))
+            if (arg is not ("--frames" or "--data-dir" or "--scene" or "--screenshot" or "--bind" or "--peers" or "--click"))
             {
                 error = $"unknown option '{arg}'.";
                 return false;
@@ -252,6 +283,14 @@ public static class Program
                     }
                     options = options with { Bind = bind };
                     break;
+                case "--click":
+                    if (!TryParseClick(value, out var click))
+                    {
+                        error = $"--click needs X,Y@N: a pixel inside the {WindowedHost.Width}x{WindowedHost.Height} window, from its top-left, and a frame from 1 (e.g. 640,360@10), not '{value}'.";
+                        return false;
+                    }
+                    options = options with { Click = click };
+                    break;
                 case "--peers":
                     var peers = new List<IPAddress>();
                     foreach (string part in value.Split(','))
@@ -281,6 +320,11 @@ public static class Program
         if (options.Screenshot is not null && options.Frames is null)
         {
             error = "--screenshot needs --frames N (the frame to capture).";
+            return false;
+        }
+        if (options.Click is { } c && options.Frames is { } last && c.Frame > last)
+        {
+            error = $"--click frame {c.Frame} comes after the last frame ({last}).";
             return false;
         }
         return true;

@@ -8,9 +8,13 @@ public static class GameScenes
     public const string Boot = "Boot";
     public const string Main = MainLoader.NextScene;
 
+    /// <summary>The widget gallery (development).</summary>
+    public const string Gallery = "Gallery";
+
     public static void RegisterAll()
     {
         SceneManager.Register(Boot, BootScene.Build);
         SceneManager.Register(Main, MainScene.Build);
+        SceneManager.Register(Gallery, GalleryScene.Build);
     }
 }

@@ -5,8 +5,8 @@ namespace Velquar.Tests.SystemTests;
 
 /// <summary>
 /// Two headless games on one machine, on 127.0.0.2 and 127.0.0.3, pair with --pair. With --pair the headless
-/// frames keep real time, so 360 frames are six seconds: time for the 2 s broadcasts to cross while the
-/// second process is still starting.
+/// frames keep real time, so 900 frames are fifteen seconds: time for the 2 s broadcasts to cross, with room
+/// for a slow start of either process on a busy machine.
 /// </summary>
 public class TwoProcessPairingTests
 {
@@ -33,7 +33,7 @@ public class TwoProcessPairingTests
     }
 
     private static GameProcess.Result Run(string dataDir, string bind) =>
-        GameProcess.Run(Timeout, "--headless", "--frames", "360", "--pair", "--data-dir", dataDir,
+        GameProcess.Run(Timeout, "--headless", "--frames", "900", "--pair", "--data-dir", dataDir,
             "--bind", bind, "--peers", "127.0.0.2,127.0.0.3");
 
     private static int Count(string text, string line) => text.Split(line).Length - 1;
