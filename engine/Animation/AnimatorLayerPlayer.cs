@@ -117,15 +117,20 @@ internal sealed class AnimatorLayerPlayer
 
     private void TryStartTransition()
     {
-        foreach (var t in Layer.AnyStateTransitions)
+        // Index loops: these run every frame for every animator, and a foreach over the read-only lists allocates.
+        var anyState = Layer.AnyStateTransitions;
+        for (int i = 0; i < anyState.Count; i++)
         {
+            var t = anyState[i];
             if (!t.CanTransitionToSelf && t.Destination == Current) continue;
             if (!Passes(t)) continue;
             Take(t);
             return;
         }
-        foreach (var t in Current!.Transitions)
+        var own = Current!.Transitions;
+        for (int i = 0; i < own.Count; i++)
         {
+            var t = own[i];
             if (!Passes(t)) continue;
             Take(t);
             return;
@@ -136,9 +141,10 @@ internal sealed class AnimatorLayerPlayer
     {
         if (!t.IsUsable) return false;
         if (t.HasExitTime && CurrentTime / Current!.Length < t.ExitTime) return false;
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
-            if (!_animator.ConditionHolds(c)) return false;
+            if (!_animator.ConditionHolds(conditions[i])) return false;
         }
         return true;
     }
