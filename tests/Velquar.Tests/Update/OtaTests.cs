@@ -116,6 +116,21 @@ public sealed class OtaTests : IDisposable
     }
 
     [Fact]
+    public void ServerThatNeverAnswersEndsInTheDeadlineAndIsReported()
+    {
+        using var host = new HeadlessHost(0.05f, capDelta: false);
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var ota = Client(((System.Net.IPEndPoint)silent.LocalEndpoint).Port, certificate: null);
+        ota.deadlineSeconds = 0.2f;
+
+        Ask(ota, "1.0.4");
+
+        Assert.True(RealIo.StepUntil(host, () => _errors.Count > 0));
+        Assert.Equal(StatusCode.DeadlineExceeded, Assert.IsType<RpcException>(Assert.Single(_errors).Failure).StatusCode);
+    }
+
+    [Fact]
     public void MalformedHostSettingIsReportedAfterTheAttempts()
     {
         using var host = new HeadlessHost(0.05f, capDelta: false);
