@@ -27,6 +27,8 @@ public sealed class BleCentral : ITrackCentral, IDisposable
     private readonly BleWorker _worker;
     private readonly ISimClock _clock;
     private AndroidJavaProxy? _callbacks;
+    private readonly double _startTime;
+    private long _steps;
     private double _time;
 
     private bool _adapterOn = true;
@@ -55,7 +57,8 @@ public sealed class BleCentral : ITrackCentral, IDisposable
     {
         Track = track ?? throw new ArgumentNullException(nameof(track));
         _clock = clock ?? track.Clock;
-        _time = _clock.Now;
+        _startTime = _clock.Now;
+        _time = _startTime;
         _worker = new BleWorker(Pump);
     }
 
@@ -327,9 +330,10 @@ public sealed class BleCentral : ITrackCentral, IDisposable
         lock (_gate)
         {
             double now = _clock.Now;
-            while (_time + StepSeconds <= now)
+            while (_startTime + (_steps + 1) * StepSeconds <= now + 1e-9)
             {
-                _time += StepSeconds;
+                _steps++;
+                _time = _startTime + _steps * StepSeconds;
                 Track.AdvanceTo(_time);
                 StepScan();
                 StepConnect();

@@ -14,6 +14,8 @@ public sealed class SimulatedTrack
 {
     private static readonly CommandPacket PowerOnCommand = new(CommandPacket.GateDownBit, CommandPacket.GateDownBit, 0);
 
+    private const double StepTolerance = 1e-9;
+
     private readonly object _gate = new();
     private readonly List<(ITrackCentral Central, Action<ITrackCentral> Call)> _outbox = [];
     private readonly SimulatedCar[] _cars;
@@ -21,6 +23,8 @@ public sealed class SimulatedTrack
     private readonly RandomGenerator _noise;
     private readonly RandomGenerator _radio;
     private readonly List<byte[]> _trustedKeys = [];
+    private readonly double _startTime;
+    private long _steps;
     private double _time;
     private CommandPacket _command = PowerOnCommand;
     private ITrackCentral? _central;
@@ -51,7 +55,8 @@ public sealed class SimulatedTrack
         _cars = [new SimulatedCar(Settings, _random), new SimulatedCar(Settings, _random)];
         Condition = Settings.Condition;
         FirmwareVersion = Settings.FirmwareVersion;
-        _time = clock.Now;
+        _startTime = clock.Now;
+        _time = _startTime;
         _trustedKeys.Add(FirmwareSignature.PublicKeyFromPem(Day0SigningKey.PublicKeyPem)
             ?? throw new InvalidOperationException("the day-0 signing key does not parse"));
     }
@@ -243,9 +248,12 @@ public sealed class SimulatedTrack
     {
         lock (_gate)
         {
-            while (_time + Settings.StepSeconds <= time)
+            // Steps are counted, not summed, and a step due within a nanosecond is taken: however the clock was
+            // sliced, the same time reaches the same step.
+            while (_startTime + (_steps + 1) * Settings.StepSeconds <= time + StepTolerance)
             {
-                _time += Settings.StepSeconds;
+                _steps++;
+                _time = _startTime + _steps * Settings.StepSeconds;
                 Step();
             }
         }
