@@ -109,6 +109,20 @@ public class SimulatedTrackRaceTests
     }
 
     [Fact]
+    public void The_loop_bit_sends_the_car_through_the_loop_which_lengthens_the_lap()
+    {
+        var rig = new TrackRig();
+        rig.Connect();
+        rig.Race();
+        rig.RunUntil(() => rig.Track.GetCar(TrackLane.Orange).LapCount == 3);
+        int plain = rig.Track.GetCar(TrackLane.Orange).LastLapMs;
+        rig.Race(orange: CommandPacket.LoopBit);
+        rig.RunUntil(() => rig.Track.GetCar(TrackLane.Orange).LapCount == 5);
+        rig.RunUntil(() => rig.Track.GetCar(TrackLane.Orange).Position > 0.01f && rig.Track.GetCar(TrackLane.Orange).Position < 0.05f);
+        Assert.InRange(rig.Track.GetCar(TrackLane.Orange).LastLapMs, plain + 400, plain + 600);
+    }
+
+    [Fact]
     public void One_seed_gives_one_race_however_time_is_sliced()
     {
         List<byte[]> RunRace(int seed, double slice)
