@@ -1,3 +1,4 @@
+using Platform.Ble;
 using Platform.Java;
 
 namespace Platform.Native;
@@ -18,5 +19,6 @@ public static class NativePlatform
         JavaClassRegistry.Register(AudioClassName, typeof(DesktopNativeAudio));
         JavaClassRegistry.Register(BroadcastClassName, typeof(DesktopNativeBroadcast));
         JavaClassRegistry.Register<DesktopNativePermission>(PermissionClassName);
+        BlePlugin.Register();
     }
 }
