@@ -1,34 +1,34 @@
 namespace VORN;
 
 /// <summary>
-/// The BLE plug-in calls made by <see cref="Utils"/> and <see cref="Log"/>. Each slot answers as the plug-in does
-/// where it is not available (no bytes, false, nothing) until the plug-in bridge is assigned to it.
+/// The BLE plug-in calls made by <see cref="Utils"/> and <see cref="Log"/>, through <see cref="AndroidPlugin"/>:
+/// where the plug-in is not there they answer no bytes, false, nothing. Tests may put other calls in a slot.
 /// </summary>
 internal static class PluginAccess
 {
-    private static readonly Func<string, byte[]?> NoPublicKey = static _ => null;
-    private static readonly Func<byte[], byte[]?> NoSignatureBytes = static _ => null;
-    private static readonly Func<byte[]?, byte[]?, byte[]?, bool> NoVerification = static (_, _, _) => false;
-    private static readonly Action<bool> NoDebugLog = static _ => { };
+    private static readonly Func<string, byte[]?> PluginPublicKey = AndroidPlugin.CreatePublicKey;
+    private static readonly Func<byte[], byte[]?> PluginSignatureBytes = AndroidPlugin.CreateSignatureBytes;
+    private static readonly Func<byte[]?, byte[]?, byte[]?, bool> PluginVerification = AndroidPlugin.VerifySignature;
+    private static readonly Action<bool> PluginDebugLog = AndroidPlugin.EnableVORNDebugLog;
 
     /// <summary>The plug-in's "CreatePublicKey": key bytes from a PEM text.</summary>
-    public static Func<string, byte[]?> CreatePublicKey { get; set; } = NoPublicKey;
+    public static Func<string, byte[]?> CreatePublicKey { get; set; } = PluginPublicKey;
 
     /// <summary>The plug-in's "CreateSignatureBytes".</summary>
-    public static Func<byte[], byte[]?> CreateSignatureBytes { get; set; } = NoSignatureBytes;
+    public static Func<byte[], byte[]?> CreateSignatureBytes { get; set; } = PluginSignatureBytes;
 
     /// <summary>The plug-in's "VerifySignature" (payload, key bytes, signature bytes).</summary>
-    public static Func<byte[]?, byte[]?, byte[]?, bool> VerifySignature { get; set; } = NoVerification;
+    public static Func<byte[]?, byte[]?, byte[]?, bool> VerifySignature { get; set; } = PluginVerification;
 
     /// <summary>The plug-in's "EnableVORNDebugLog" switch.</summary>
-    public static Action<bool> EnableVORNDebugLog { get; set; } = NoDebugLog;
+    public static Action<bool> EnableVORNDebugLog { get; set; } = PluginDebugLog;
 
-    /// <summary>Back to "no plug-in" (tests).</summary>
+    /// <summary>Back to the plug-in's own calls (tests).</summary>
     internal static void Reset()
     {
-        CreatePublicKey = NoPublicKey;
-        CreateSignatureBytes = NoSignatureBytes;
-        VerifySignature = NoVerification;
-        EnableVORNDebugLog = NoDebugLog;
+        CreatePublicKey = PluginPublicKey;
+        CreateSignatureBytes = PluginSignatureBytes;
+        VerifySignature = PluginVerification;
+        EnableVORNDebugLog = PluginDebugLog;
     }
 }
