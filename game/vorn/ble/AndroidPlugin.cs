@@ -10,7 +10,7 @@ namespace VORN;
 /// </summary>
 public static class AndroidPlugin
 {
-    public const string BLE_SDK_BRIDGE = "com.vorn.orlund.blehelperlibrary.BleSdkBridge";
+    public const string BLE_SDK_BRIDGE = "com.vorn.orlund.blehelperlibrary.VornBleBridge";
 
     /// <summary>The engine's Java player class, which holds the current activity.</summary>
     public const string PlayerClassName = "com.kovarin.engine.GamePlayer";

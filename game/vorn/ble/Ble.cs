@@ -90,6 +90,22 @@ public static partial class Ble
     /// <summary>Firmware update from a file shipped with the application.</summary>
     public static void StartOTAWithFile(string? path) => AndroidPlugin.StartOTAWithFile(path);
 
+    /// <summary>The secure firmware update from a release: download its payload, then check and transfer it.</summary>
+    public static void StartSecureOTA(VORN.Update.ReleaseInfo releaseInfo)
+    {
+        ArgumentNullException.ThrowIfNull(releaseInfo);
+        var downloader = Downloader.Shared;
+        if (downloader is null)
+        {
+            DidReceiveError(Error.FAILED_OTA, null);
+            return;
+        }
+        byte[] signature = releaseInfo.Signature.ToByteArray();
+        string signingKey = releaseInfo.SigningKey;
+        downloader.OnCompletionHandler = (payload, error) => CompleteSecureOTA(payload, error, signature, signingKey);
+        downloader.DownloadPayload(releaseInfo);
+    }
+
     /// <summary>
     /// Checks the payload's signature and, when it holds, hands payload, PEM key and signature as received to
     /// the plug-in's secure transfer. A failed check is reported as INVALID_SIGNATURE_RECEIVED.

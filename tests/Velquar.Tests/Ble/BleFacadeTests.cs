@@ -348,6 +348,17 @@ public sealed class BleFacadeTests : IDisposable
     }
 
     [Fact]
+    public void A_release_whose_payload_cannot_be_fetched_ends_in_FAILED_OTA()
+    {
+        var release = new VORN.Update.ReleaseInfo { PayloadUrl = "http://127.0.0.1/firmware.bin", SigningKey = "PEM" };
+        BleFacade.StartSecureOTA(release);
+        for (int i = 0; i < 5 && _errors.Count == 0; i++) _host.Step();
+
+        Assert.Equal(new[] { Error.FAILED_OTA }, _errors.Select(e => e.Error));
+        Assert.DoesNotContain(Plugin.Operations, c => c.Method == "StartSecureOTA");
+    }
+
+    [Fact]
     public void Without_the_plugin_queries_answer_the_defaults_and_everything_else_does_nothing()
     {
         JavaClassRegistry.Unregister(AndroidPlugin.BLE_SDK_BRIDGE);
