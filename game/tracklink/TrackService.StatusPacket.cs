@@ -159,8 +159,13 @@ public partial class TrackService
         var text = new StringBuilder(bytes.Length * 16);
         for (int i = 0; i < bytes.Length; i++)
         {
-            string bits = Convert.ToString(bytes[i], 2).PadLeft(8, '0');
-            text.Append(i).Append(": ").Append(bits, 0, 4).Append(' ').Append(bits, 4, 4).Append('\n');
+            text.Append(i).Append(": ");
+            for (int bit = 7; bit >= 0; bit--)
+            {
+                text.Append((bytes[i] >> bit & 1) != 0 ? '1' : '0');
+                if (bit == 4) text.Append(' ');
+            }
+            text.Append('\n');
         }
         return text.ToString();
     }
