@@ -1,0 +1,34 @@
+namespace Kovarin.Service;
+
+/// <summary>
+/// What the track model needs of parts built elsewhere: the track link, the debug overlay's log, the voice-overs,
+/// the minigame service and the connection service's firmware-check flag. Each owner replaces its entry when it
+/// exists; until then the defaults below stand in.
+/// </summary>
+public static class TrackServiceHooks
+{
+    /// <summary>The track link bound at set-up; none until the connection service exists.</summary>
+    public static Func<IBluetoothInterface?> FindTrackLink { get; set; } = static () => null;
+
+    /// <summary>Adds a line to the debug overlay's log; none means the lines are not built at all.</summary>
+    public static Action<string>? AddDebugLogMessage { get; set; }
+
+    /// <summary>Plays a voice-over.</summary>
+    public static Action<SFXType> PlayVoiceOver { get; set; } = static _ => { };
+
+    /// <summary>Whether a minigame runs now.</summary>
+    public static Func<bool> IsMinigameActive { get; set; } = static () => false;
+
+    /// <summary>The connection service asks for the track's firmware version to be taken again.</summary>
+    public static Func<bool> NeedsFirmwareCheck { get; set; } = static () => false;
+
+    /// <summary>Puts every entry back to its default.</summary>
+    public static void Reset()
+    {
+        FindTrackLink = static () => null;
+        AddDebugLogMessage = null;
+        PlayVoiceOver = static _ => { };
+        IsMinigameActive = static () => false;
+        NeedsFirmwareCheck = static () => false;
+    }
+}

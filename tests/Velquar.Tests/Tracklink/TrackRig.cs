@@ -1,0 +1,83 @@
+using Engine;
+using Engine.Hosting;
+using Kovarin;
+using Kovarin.Service;
+
+namespace Velquar.Tests.Tracklink;
+
+/// <summary>
+/// A track service set up on a fake link, with the coroutine service it runs its sequences on, and a record of
+/// its events as "lap O", "left B", ... in the order raised. With <paramref name="ownHost"/> false the caller
+/// steps the engine (a NetService fixture's host). Statics are put back on dispose.
+/// </summary>
+internal sealed class TrackRig : IDisposable
+{
+    private readonly HeadlessHost? _host;
+
+    public TrackRig(float frameTime = 0.25f, bool ownHost = true)
+    {
+        if (ownHost)
+        {
+            _host = new HeadlessHost(frameTime, capDelta: false);
+            Debug.ConsoleEnabled = false;
+        }
+        Debug.MessageLogged += OnLog;
+        TrackServiceHooks.FindTrackLink = () => Link;
+        TrackServiceHooks.AddDebugLogMessage = line => DebugLines.Add(line);
+        TrackServiceHooks.PlayVoiceOver = type => VoiceOvers.Add(type);
+        Routines = new GameObject("CoroutineService").AddComponent<CoroutineService>();
+        Track = new GameObject("TrackService").AddComponent<TrackService>();
+        Track.Evt_OnPassedLap += o => Events.Add("lap " + Lane(o));
+        Track.Evt_OnLeftPit += o => Events.Add("left " + Lane(o));
+        Track.Evt_OnEnteredPit += o => Events.Add("entered " + Lane(o));
+        Track.Evt_OnBadContactError += o => Events.Add("bad " + Lane(o));
+        Track.Evt_OnShortCircuitError += o => Events.Add("short " + Lane(o));
+        Track.Evt_OnReceivedFWVersion += v => Events.Add("fw " + v);
+        Track.Evt_OnDisconnected += i => Events.Add("disconnected " + i);
+        // The set-up runs in the first frame.
+        _host?.Step();
+    }
+
+    public FakeTrackLink Link { get; } = new();
+
+    public TrackService Track { get; }
+
+    public CoroutineService Routines { get; }
+
+    public List<string> Events { get; } = new();
+
+    public List<string> DebugLines { get; } = new();
+
+    public List<SFXType> VoiceOvers { get; } = new();
+
+    public List<LogEntry> Log { get; } = new();
+
+    public TrackService.PlayerInfo Orange => Track.GetPlayerInfo(RaceSettings.I.GetOwnership(true));
+
+    public TrackService.PlayerInfo Blue => Track.GetPlayerInfo(RaceSettings.I.GetOwnership(false));
+
+    public IEnumerable<string> Errors => Log.Where(e => e.Type == LogType.Error).Select(e => e.Message);
+
+    public void Step() => _host!.Step();
+
+    public void StepFrames(int frames) => _host!.StepFrames(frames);
+
+    public void Feed(params byte[][] packets)
+    {
+        foreach (byte[] packet in packets) Link.Notify(packet);
+    }
+
+    public void Dispose()
+    {
+        Debug.MessageLogged -= OnLog;
+        TrackServiceHooks.Reset();
+        RaceSettings.Reset();
+        if (_host is null) return;
+        Debug.ConsoleEnabled = true;
+        _host.Dispose();
+    }
+
+    private static string Lane(bool isOrange) => isOrange ? "O" : "B";
+
+    private void OnLog(LogEntry entry) => Log.Add(entry);
+}
