@@ -14,10 +14,10 @@ public static class TrackServiceHooks
     public static Action<string>? AddDebugLogMessage { get; set; }
 
     /// <summary>Plays a voice-over.</summary>
-    public static Action<SFXType> PlayVoiceOver { get; set; } = static _ => { };
+    public static Action<SFXType> PlayVoiceOver { get; set; } = DefaultPlayVoiceOver;
 
     /// <summary>Whether a minigame runs now.</summary>
-    public static Func<bool> IsMinigameActive { get; set; } = static () => false;
+    public static Func<bool> IsMinigameActive { get; set; } = DefaultIsMinigameActive;
 
     /// <summary>The connection service asks for the track's firmware version to be taken again.</summary>
     public static Func<bool> NeedsFirmwareCheck { get; set; } = static () => false;
@@ -27,8 +27,12 @@ public static class TrackServiceHooks
     {
         FindTrackLink = static () => null;
         AddDebugLogMessage = null;
-        PlayVoiceOver = static _ => { };
-        IsMinigameActive = static () => false;
+        PlayVoiceOver = DefaultPlayVoiceOver;
+        IsMinigameActive = DefaultIsMinigameActive;
         NeedsFirmwareCheck = static () => false;
     }
+
+    private static void DefaultPlayVoiceOver(SFXType type) => AudioService.I?.PlayVoiceOver(type);
+
+    private static bool DefaultIsMinigameActive() => MinigameService.I?.ActiveMinigame() ?? false;
 }
