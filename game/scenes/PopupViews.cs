@@ -141,9 +141,11 @@ public static class PopupViews
         return window;
     }
 
+    /// <summary>A panel's window, hidden from the start: its localised labels look their texts up only when it is shown.</summary>
     private static GameObject Window(string name, GameObject panels)
     {
         var go = Child(name, panels);
+        go.SetActive(false);
         Rect(go, new Vector2(0.5f, 0.5f), new Vector2(860f, 680f), Vector2.Zero);
         go.AddComponent<Image>(i => i.Color = WindowColor);
         return go;
