@@ -7,6 +7,7 @@ using Engine;
 using Engine.Hosting;
 using Kovarin.Net;
 using Kovarin.Scenes;
+using Kovarin.UI;
 using Platform.Net;
 
 namespace Kovarin;
@@ -28,6 +29,7 @@ public static class Program
           --bind IP            loopback address this instance binds to (default: 127.0.0.1)
           --peers IP,IP        loopback addresses discovery is sent to (default: 127.0.0.1)
           --pair               start pairing right after start-up; headless frames then keep real time
+          --popup NAME         show the modal popup NAME (a PopupContentType, e.g. LostPlayer) once the languages are loaded (development)
           --click X,Y@N        press at window pixel X,Y (from the top-left) in frame N, release 4 frames later (development)
           --help               show this text
         """;
@@ -44,6 +46,9 @@ public static class Program
         public IPAddress? Bind { get; init; }
         public IPAddress[]? Peers { get; init; }
         public bool Pair { get; init; }
+
+        /// <summary>A modal popup to show, persistent, once the main screen has loaded the languages.</summary>
+        public PopupContentType? Popup { get; init; }
 
         /// <summary>A scripted click: window pixel from the top-left and the frame of the press.</summary>
         public (int X, int Y, int Frame)? Click { get; init; }
@@ -102,6 +107,7 @@ public static class Program
             host.LoadScene(options.Scene);
             InstallClick(options);
             StartPairing(options);
+            ShowStartPopup(options);
             // Pairing talks to another process in real time, and the boot scene waits for file reads on worker
             // threads, so their frames keep pace with the clock; other frames run as fast as they can.
             var clock = Stopwatch.StartNew();
@@ -131,6 +137,7 @@ public static class Program
             // Set after the host has reset the input; the window keeps a source set before it runs.
             InstallClick(options);
             StartPairing(options);
+            ShowStartPopup(options);
             host.Run();
         }
         finally
@@ -167,6 +174,41 @@ public static class Program
             else Debug.LogError("--pair: the scene " + scene.Name + " has no NetService");
         }
         SceneManager.SceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>With --popup, shows the popup once the main screen (at once, or after the boot scene) has loaded the languages.</summary>
+    private static void ShowStartPopup(Options options)
+    {
+        if (options.Popup is not { } popup) return;
+        if (MainScreen.Find() is { } screen)
+        {
+            ShowWhenLoaded(screen, popup);
+            return;
+        }
+        if (options.Scene != GameScenes.Boot)
+        {
+            Debug.LogError("--popup: the scene has no main screen");
+            return;
+        }
+        void OnSceneLoaded(Scene scene)
+        {
+            SceneManager.SceneLoaded -= OnSceneLoaded;
+            if (MainScreen.Find() is { } loaded) ShowWhenLoaded(loaded, popup);
+            else Debug.LogError("--popup: the scene " + scene.Name + " has no main screen");
+        }
+        SceneManager.SceneLoaded += OnSceneLoaded;
+    }
+
+    private static void ShowWhenLoaded(MainScreen screen, PopupContentType popup)
+    {
+        void Show()
+        {
+            screen.LanguagesLoaded -= Show;
+            if (PopupService.I is { } popups) popups.ShowPopup(popup, true);
+            else Debug.LogError("--popup: the scene has no PopupService");
+        }
+        if (screen.IsLoaded) Show();
+        else screen.LanguagesLoaded += Show;
     }
 
     private static void WaitForFrame(Stopwatch clock, double frameEndSeconds)
@@ -240,7 +282,7 @@ public static class Program
                     options = options with { Pair = true };
                     continue;
             }
-            if (arg is not ("--frames" or "--data-dir" or "--scene" or "--screenshot" or "--bind" or "--peers" or "--click"))
+            if (arg is not ("--frames" or "--data-dir" or "--scene" or "--screenshot" or "--bind" or "--peers" or "--click" or "--popup"))
             {
                 error = $"unknown option '{arg}'.";
                 return false;
@@ -290,6 +332,15 @@ public static class Program
                         return false;
                     }
                     options = options with { Click = click };
+                    break;
+                case "--popup":
+                    // Names only: Enum.TryParse would also take numbers and comma lists.
+                    if (!Enum.GetNames<PopupContentType>().Contains(value, StringComparer.Ordinal))
+                    {
+                        error = $"--popup needs a popup name such as {nameof(PopupContentType.LostPlayer)} (one of: {string.Join(", ", Enum.GetNames<PopupContentType>())}), not '{value}'.";
+                        return false;
+                    }
+                    options = options with { Popup = Enum.Parse<PopupContentType>(value) };
                     break;
                 case "--peers":
                     var peers = new List<IPAddress>();

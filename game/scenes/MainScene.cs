@@ -11,11 +11,15 @@ public static class MainScene
 {
     public static readonly ScreenColor Background = new(18, 24, 38);
 
+    private static readonly Color SubtitleColor = new Color32(200, 210, 225, 255);
+
     public static void Build()
     {
         Services();
         MainCamera();
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        var title = TitleScreen();
+        new GameObject(MainScreen.ObjectName).AddComponent<MainScreen>(m => m._titleScreen = title);
     }
 
     /// <summary>Every service lives under one object, created in this order; a service may use those above it.</summary>
@@ -62,12 +66,46 @@ public static class MainScene
     private static GameObject MainCamera()
     {
         var go = new GameObject("Main Camera");
-        go.AddComponent<ScreenClear>(s =>
-        {
-            s.Color = Background;
-            s.Title = "Velquar";
-            s.TitleSize = 72f;
-        });
+        go.AddComponent<ScreenClear>(s => s.Color = Background);
         return go;
+    }
+
+    /// <summary>
+    /// The game's name with a welcome line and a subtitle, centred, on a canvas below the popups. Inactive until
+    /// the main screen has loaded the languages.
+    /// </summary>
+    private static GameObject TitleScreen()
+    {
+        var root = GameObject.Create<RectTransform>("TitleScreen");
+        root.SetActive(false);
+        root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>(s =>
+        {
+            s.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+            s.ReferenceResolution = new Vector2(Config.ReferenceWidth, Config.ReferenceHeight);
+            s.MatchWidthOrHeight = 0.5f;
+        });
+        // 96 reference units draw at the font's own 64-pixel size in the 1280 x 720 window, so the name stays sharp.
+        TitleText("GameName", root, "game-name", 96, Color.White, new Vector2(1400f, 140f), new Vector2(0f, 75f));
+        TitleText("Welcome", root, "home-welcome", 56, Color.White, new Vector2(1400f, 80f), new Vector2(0f, -45f));
+        TitleText("Subtitle", root, "home-subtitle", 36, SubtitleColor, new Vector2(1400f, 60f), new Vector2(0f, -115f));
+        return root;
+    }
+
+    private static void TitleText(string name, GameObject parent, string key, int size, Color color, Vector2 box, Vector2 position)
+    {
+        var go = GameObject.Create<RectTransform>(name, parent.Transform);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = box;
+        rt.AnchoredPosition = position;
+        go.AddComponent<Text>(t =>
+        {
+            t.FontSize = size;
+            t.Color = color;
+            t.Alignment = TextAnchor.MiddleCenter;
+            t.RaycastTarget = false;
+        });
+        go.AddComponent<LocalizedAsset>(l => l.LocalizationKey = key);
     }
 }

@@ -141,9 +141,11 @@ public static class PopupViews
         return window;
     }
 
+    /// <summary>A panel's window, hidden from the start: its localised labels look their texts up only when it is shown.</summary>
     private static GameObject Window(string name, GameObject panels)
     {
         var go = Child(name, panels);
+        go.SetActive(false);
         Rect(go, new Vector2(0.5f, 0.5f), new Vector2(860f, 680f), Vector2.Zero);
         go.AddComponent<Image>(i => i.Color = WindowColor);
         return go;
@@ -379,13 +381,13 @@ public static class PopupViews
     }
 
     /// <summary>
-    /// A text; with a key, the text shows that key's localised text. Until the localised-text component comes
-    /// with the language tables, the key itself is shown.
+    /// A text; with a key, the text shows that key's localised text, looked up each time the label is shown. The
+    /// labels with keys sit in panels that are hidden until a popup shows them, after the languages have loaded.
     /// </summary>
     private static Text Label(string name, GameObject parent, int size, Color color, TextAnchor alignment, string? key = null)
     {
         var go = Child(name, parent);
-        return go.AddComponent<Text>(t =>
+        var text = go.AddComponent<Text>(t =>
         {
             t.Content = key ?? string.Empty;
             t.FontSize = size;
@@ -393,6 +395,8 @@ public static class PopupViews
             t.Alignment = alignment;
             t.RaycastTarget = false;
         });
+        if (key is not null) go.AddComponent<LocalizedAsset>(l => l.LocalizationKey = key);
+        return text;
     }
 
     /// <summary>The centred toast's icons by index: crash, elemental, defence, hit, attack ready, disrupt, pit.</summary>

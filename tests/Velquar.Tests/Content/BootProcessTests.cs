@@ -22,5 +22,10 @@ public sealed class BootProcessTests
             Assert.Contains("Service [" + service + "] ready", log);
         }
         Assert.True(log.IndexOf("Preload bundles complete.", StringComparison.Ordinal) > log.IndexOf(copied, StringComparison.Ordinal));
+        // The main screen loads the languages and fills in its texts; nothing on the way may fail.
+        int loaded = log.IndexOf("Languages loaded; the texts are in ", StringComparison.Ordinal);
+        Assert.True(loaded > log.IndexOf("Service [LocalizationService] ready", StringComparison.Ordinal), "the languages did not load\n" + log);
+        Assert.DoesNotContain(" ERROR ", log);
+        Assert.DoesNotContain(" EXCEP ", log);
     }
 }
