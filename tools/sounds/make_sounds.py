@@ -48,11 +48,11 @@ def sox(*args):
 def synth(out, seconds, voices, effects=()):
     """One tone layer: voices is a list of (waveform, frequency) pairs, one channel
     each, mixed down to mono."""
-    spec = []
+    parts = []
     for wave, freq in voices:
-        spec += [wave, freq] if freq else [wave]
+        parts += [wave, freq] if freq else [wave]
     sox("-r", str(WORK_RATE), "-c", str(len(voices)), "-n", out,
-        "synth", str(seconds), *spec, "remix", "-", *effects)
+        "synth", str(seconds), *parts, "remix", "-", *effects)
 
 
 def concat(out, parts, effects=()):

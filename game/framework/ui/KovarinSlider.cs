@@ -23,7 +23,7 @@ public partial class KovarinSlider : UIBehaviour, IBeginDragHandler, IEndDragHan
 
     public SFXType SFX_ToggleFalse;
 
-    public ToggledEvent OnToggle = new();
+    public KovarinButton.ToggledEvent OnToggle = new();
 
     private bool _dragging;
     private float _dragPos;

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Engine;
 using Platform.Analytics;
+using Velquar.Testing;
 
 namespace Platform.Tests.Analytics;
 

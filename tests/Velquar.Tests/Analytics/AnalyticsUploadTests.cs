@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
 using Platform.Analytics;
+using Velquar.Testing;
 
 namespace Velquar.Tests.Analytics;
 

@@ -6,7 +6,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
-namespace Velquar.Tests.Analytics;
+namespace Velquar.Testing;
 
 /// <summary>
 /// A minimal HTTPS responder on 127.0.0.1 with a self-signed certificate made for the test. It keeps each
