@@ -30,6 +30,8 @@ public class VORNView : Behaviour
     /// <summary>Counted failures since the last failure popup; kept while the panel is hidden.</summary>
     private int _failedUpdateCount;
 
+    // Field-like events: the compiler's add and remove swap the handler list in with a compare-and-swap loop.
+
     /// <summary>The connection and firmware step is over.</summary>
     public static event Action Evt_VORNComplete = delegate { };
 
@@ -47,7 +49,7 @@ public class VORNView : Behaviour
 
     public void ToggleRetryButton(bool enabled)
     {
-        RetryButton?.GameObject.SetActive(enabled);
+        if (RetryButton.Alive()) RetryButton.GameObject.SetActive(enabled);
         SafeEvents.Invoke(Evt_RetryBtnStateChange, enabled);
     }
 
@@ -134,7 +136,10 @@ public class VORNView : Behaviour
         routines.RunActionSequence(new WaitFor(seconds), static () => SafeEvents.Invoke(Evt_VORNComplete));
     }
 
-    private void SetBeacon(bool shown) => Beacon?.SetActive(shown);
+    private void SetBeacon(bool shown)
+    {
+        if (Beacon.Alive()) Beacon.SetActive(shown);
+    }
 
     private void SetText(string message)
     {
