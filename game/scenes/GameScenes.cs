@@ -11,10 +11,14 @@ public static class GameScenes
     /// <summary>The widget gallery (development).</summary>
     public const string Gallery = "Gallery";
 
+    /// <summary>The connection and firmware-update screen on its own, walked through a short session (development).</summary>
+    public const string VornUpdate = "VORNUpdate";
+
     public static void RegisterAll()
     {
         SceneManager.Register(Boot, BootScene.Build);
         SceneManager.Register(Main, MainScene.Build);
         SceneManager.Register(Gallery, GalleryScene.Build);
+        SceneManager.Register(VornUpdate, VornScreen.Build);
     }
 }

@@ -1,0 +1,144 @@
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Kovarin.Scenes;
+
+/// <summary>
+/// The colours, sprites and animations of the connection screen. The sprites are white shapes drawn in code and
+/// tinted by each image's colour; edges are anti-aliased through the alpha channel.
+/// </summary>
+public sealed class VornScreenLooks
+{
+    public const string FacePath = "Face";
+    public const string LabelPath = "Label";
+    public const string PulsePath = "Pulse";
+
+    /// <summary>One pulse of the beacon: the ring grows from the core and fades out.</summary>
+    public const float PulseSeconds = 1.6f;
+    public const float PulseStartSize = 180f;
+    public const float PulseEndSize = 460f;
+
+    public static readonly ScreenColor Background = new(18, 24, 38);
+    public static readonly Color Accent = new Color32(0, 191, 243, 255);
+    public static readonly Color AccentPressed = new Color32(0, 130, 170, 255);
+    public static readonly Color TextPrimary = new Color32(236, 240, 247, 255);
+    public static readonly Color TextSecondary = new Color32(150, 162, 184, 255);
+    public static readonly Color CoreRing = new Color32(0, 191, 243, 110);
+
+    private const int ShapeSize = 256;
+    private const int ButtonRadius = 28;
+
+    public VornScreenLooks()
+    {
+        Disc = Sprite.FromTexture("vorn-disc", Paint("vorn-disc", ShapeSize, (x, y, size) => Coverage(CircleDistance(x, y, size))));
+        Ring = Sprite.FromTexture("vorn-ring", Paint("vorn-ring", ShapeSize, (x, y, size) => Coverage(MathF.Abs(CircleDistance(x, y, size) + 5f) - 5f)));
+        int buttonSize = ButtonRadius * 2 + 2;
+        var button = Paint("vorn-button", buttonSize, (x, y, size) => Coverage(RoundedBoxDistance(x, y, size, ButtonRadius)));
+        Button = new Sprite("vorn-button", button, new Rect(0f, 0f, buttonSize, buttonSize), new Vector2(0.5f, 0.5f),
+            new Vector4(ButtonRadius, ButtonRadius, ButtonRadius, ButtonRadius));
+    }
+
+    public Sprite Disc { get; }
+
+    /// <summary>A ring 10 px wide at the texture's size of 256 px.</summary>
+    public Sprite Ring { get; }
+
+    /// <summary>A rounded rectangle, 9-sliced at its corners.</summary>
+    public Sprite Button { get; }
+
+    /// <summary>The beacon's only state: the "Pulse" ring grows and fades, over and over.</summary>
+    public static AnimatorController BeaconController()
+    {
+        var pulse = new AnimationClip("vorn-beacon-pulse", PulseSeconds, loop: true)
+            .SetCurve<RectTransform>(PulsePath, "SizeDelta.x", AnimationCurve.EaseInOut(0f, PulseStartSize, PulseSeconds, PulseEndSize))
+            .SetCurve<RectTransform>(PulsePath, "SizeDelta.y", AnimationCurve.EaseInOut(0f, PulseStartSize, PulseSeconds, PulseEndSize))
+            .SetCurve<Image>(PulsePath, "Color.a", AnimationCurve.Linear(0f, 0.9f, PulseSeconds, 0f));
+        var controller = new AnimatorController("vorn-beacon");
+        controller.BaseLayer.AddState("Pulse", pulse);
+        return controller;
+    }
+
+    /// <summary>
+    /// The retry button's looks, picked by the button's bools: pressed darkens the "Face"; hidden fades face and
+    /// "Label" out. The button's other bools are declared so that it can set them.
+    /// </summary>
+    public static AnimatorController ButtonController()
+    {
+        var controller = new AnimatorController("vorn-button")
+            .AddBool("IsVisible", defaultValue: true)
+            .AddBool("IsDisabled")
+            .AddBool("IsToggled")
+            .AddBool("IsPressed")
+            .AddBool("IsHovered");
+        var layer = controller.BaseLayer;
+        var normal = layer.AddState("Normal", Look("vorn-button-normal", Accent, TextPrimary));
+        var pressed = layer.AddState("Pressed", Look("vorn-button-pressed", AccentPressed, TextPrimary));
+        var hidden = layer.AddState("Hidden", Look("vorn-button-hidden", Transparent(Accent), Transparent(TextPrimary)));
+        To(layer, hidden).WhenFalse("IsVisible");
+        To(layer, pressed).WhenTrue("IsVisible").WhenTrue("IsPressed");
+        To(layer, normal).WhenTrue("IsVisible").WhenFalse("IsPressed");
+        return controller;
+    }
+
+    private static AnimatorTransition To(AnimatorControllerLayer layer, AnimatorState state)
+    {
+        var transition = layer.AddAnyStateTransition(state).WithDuration(0.08f);
+        transition.CanTransitionToSelf = false;
+        return transition;
+    }
+
+    private static AnimationClip Look(string name, Color face, Color label)
+    {
+        var clip = new AnimationClip(name);
+        SetColor<Image>(clip, FacePath, face);
+        SetColor<Text>(clip, LabelPath, label);
+        return clip;
+    }
+
+    private static void SetColor<T>(AnimationClip clip, string path, Color color) where T : Graphic
+    {
+        clip.SetCurve<T>(path, "Color.r", AnimationCurve.Constant(0f, 0f, color.r));
+        clip.SetCurve<T>(path, "Color.g", AnimationCurve.Constant(0f, 0f, color.g));
+        clip.SetCurve<T>(path, "Color.b", AnimationCurve.Constant(0f, 0f, color.b));
+        clip.SetCurve<T>(path, "Color.a", AnimationCurve.Constant(0f, 0f, color.a));
+    }
+
+    private static Color Transparent(Color c) => new(c.r, c.g, c.b, 0f);
+
+    private static Texture2D Paint(string name, int size, Func<float, float, int, float> alpha)
+    {
+        var texture = new Texture2D(size, size) { Name = name };
+        var pixels = new Color32[size * size];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                byte a = (byte)MathF.Round(255f * alpha(x + 0.5f, y + 0.5f, size));
+                pixels[y * size + x] = new Color32(255, 255, 255, a);
+            }
+        }
+        texture.SetPixels32(pixels);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Signed distance from a pixel centre to the circle that fills the texture; negative inside.</summary>
+    private static float CircleDistance(float x, float y, int size)
+    {
+        float half = size / 2f;
+        float dx = x - half, dy = y - half;
+        return MathF.Sqrt(dx * dx + dy * dy) - (half - 1f);
+    }
+
+    private static float RoundedBoxDistance(float x, float y, int size, float radius)
+    {
+        float half = size / 2f;
+        float qx = MathF.Abs(x - half) - (half - radius);
+        float qy = MathF.Abs(y - half) - (half - radius);
+        float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
+    }
+
+    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+}

@@ -1,0 +1,8 @@
+namespace Kovarin.Service;
+
+public partial class VORNService : Service<VORNService>
+{
+    public void ScanAndConnect() { }
+
+    protected override void InitService() { }
+}
