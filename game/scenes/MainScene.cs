@@ -36,6 +36,9 @@ public static class MainScene
         new GameObject("AudioService", go.Transform).AddComponent<AudioService>(a => a._audioClips = AudioService.LoadClips());
         new GameObject("MaterialService", go.Transform).AddComponent<MaterialService>();
         new GameObject("RenderService", go.Transform).AddComponent<RenderService>();
+        new GameObject("TrackService", go.Transform).AddComponent<TrackService>();
+        // Configures the BLE library and subscribes to the track service above it, at its creation.
+        new GameObject("VORNService", go.Transform).AddComponent<VORNService>();
         PopupViews.Build(go.Transform);
         return go;
     }
