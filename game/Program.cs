@@ -29,6 +29,7 @@ public static class Program
           --bind IP            loopback address this instance binds to (default: 127.0.0.1)
           --peers IP,IP        loopback addresses discovery is sent to (default: 127.0.0.1)
           --pair               start pairing right after start-up; headless frames then keep real time
+          --track              find and connect to the track (the simulated one here) after start-up; headless frames then keep real time
           --popup NAME         show the modal popup NAME (a PopupContentType, e.g. LostPlayer) once the languages are loaded (development)
           --click X,Y@N        press at window pixel X,Y (from the top-left) in frame N, release 4 frames later (development)
           --help               show this text
@@ -46,6 +47,9 @@ public static class Program
         public IPAddress? Bind { get; init; }
         public IPAddress[]? Peers { get; init; }
         public bool Pair { get; init; }
+
+        /// <summary>Connect to the track once the main scene has loaded.</summary>
+        public bool Track { get; init; }
 
         /// <summary>A modal popup to show, persistent, once the main screen has loaded the languages.</summary>
         public PopupContentType? Popup { get; init; }
@@ -107,8 +111,9 @@ public static class Program
             host.LoadScene(options.Scene);
             InstallClick(options);
             StartPairing(options);
+            FindTrack(options);
             ShowStartPopup(options);
-            // Pairing talks to another process in real time, and the boot scene waits for file reads on worker
+            // Pairing and the track link talk to another process in real time, and the boot scene waits for file reads on worker
             // threads, so their frames keep pace with the clock; other frames run as fast as they can.
             var clock = Stopwatch.StartNew();
             while (frames < limit && !host.QuitRequested)
@@ -116,7 +121,7 @@ public static class Program
                 bool booting = SceneManager.ActiveScene.Name == GameScenes.Boot;
                 host.Step();
                 frames++;
-                if (options.Pair || booting) WaitForFrame(clock, frames * (double)host.FrameTime);
+                if (options.Pair || options.Track || booting) WaitForFrame(clock, frames * (double)host.FrameTime);
             }
         }
         finally
@@ -137,6 +142,7 @@ public static class Program
             // Set after the host has reset the input; the window keeps a source set before it runs.
             InstallClick(options);
             StartPairing(options);
+            FindTrack(options);
             ShowStartPopup(options);
             host.Run();
         }
@@ -172,6 +178,27 @@ public static class Program
             SceneManager.SceneLoaded -= OnSceneLoaded;
             if (NetService.I is { } loaded) loaded.StartPairing();
             else Debug.LogError("--pair: the scene " + scene.Name + " has no NetService");
+        }
+        SceneManager.SceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>With --track, asks the track service to find and connect to the track once the main scene has loaded.</summary>
+    private static void FindTrack(Options options)
+    {
+        if (!options.Track) return;
+        // The track service binds its link when it starts, in the frame after its scene loads.
+        static void FindAfterStart() =>
+            CoroutineService.I?.RunActionSequence(null!, () => TrackService.I?.FindTrack());
+        if (TrackService.I is not null)
+        {
+            FindAfterStart();
+            return;
+        }
+        void OnSceneLoaded(Scene scene)
+        {
+            if (TrackService.I is null) return;
+            SceneManager.SceneLoaded -= OnSceneLoaded;
+            FindAfterStart();
         }
         SceneManager.SceneLoaded += OnSceneLoaded;
     }
@@ -277,6 +304,9 @@ public static class Program
                     continue;
                 case "--lan":
                     options = options with { Lan = true };
+                    continue;
+                case "--track":
+                    options = options with { Track = true };
                     continue;
                 case "--pair":
                     options = options with { Pair = true };

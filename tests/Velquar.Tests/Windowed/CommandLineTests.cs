@@ -18,6 +18,19 @@ public sealed class CommandLineTests
         Assert.Contains("Velquar stopped after 300 frames", log);
     }
 
+    [Fact]
+    public void TrackOptionConnectsToTheSimulatedTrack()
+    {
+        using var temp = new TempFolder();
+
+        var run = GameProcess.Run(GameProcess.DefaultTimeout, "--headless", "--frames", "240", "--track", "--data-dir", temp.Path);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        string log = File.ReadAllText(temp.File("velquar.log"));
+        Assert.Contains("Did Connect...", log);
+        Assert.Contains("Did receive data (18 bytes): Ox5158", log);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]
