@@ -11,5 +11,11 @@ public partial class RedFlagMonitor
     {
         public List<RedFlag> OrangeFlags = new();
         public List<RedFlag> BlueFlags = new();
+
+        /// <summary>
+        /// A copy with lists of its own; a message sent while another is being handled is written out later,
+        /// and must carry the flags as they were when it was sent.
+        /// </summary>
+        public PlayerFlags Copy() => new() { OrangeFlags = new List<RedFlag>(OrangeFlags), BlueFlags = new List<RedFlag>(BlueFlags) };
     }
 }

@@ -1,0 +1,29 @@
+namespace Kovarin;
+
+/// <summary>
+/// What the end screen needs of parts built elsewhere: the race's lap counts, the billboards' winner clip and the
+/// world's winning colours. Each owner replaces its entry when it exists; until then the defaults stand in.
+/// </summary>
+public static class RaceEndControllerHooks
+{
+    /// <summary>The laps this phone counted for that car in the race of the given controller.</summary>
+    public static Func<RaceController, Ownership, int> LapCount { get; set; } = static (_, _) => 0;
+
+    /// <summary>Plays the winner's intro clip looping on the billboards; true for the orange winner.</summary>
+    public static Action<bool> PlayWinnerIntro { get; set; } = static _ => { };
+
+    /// <summary>Stops the billboards' clip.</summary>
+    public static Action StopVideo { get; set; } = static () => { };
+
+    /// <summary>Gives the world the winner's team colour; true for orange.</summary>
+    public static Action<bool> UpdateWinningColors { get; set; } = static _ => { };
+
+    /// <summary>Puts every entry back to its default.</summary>
+    public static void Reset()
+    {
+        LapCount = static (_, _) => 0;
+        PlayWinnerIntro = static _ => { };
+        StopVideo = static () => { };
+        UpdateWinningColors = static _ => { };
+    }
+}
