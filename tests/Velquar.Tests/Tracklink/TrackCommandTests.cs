@@ -6,7 +6,7 @@ namespace Velquar.Tests.Tracklink;
 public class TrackCommandTests
 {
     [Fact]
-    public void DocumentedCommandPacket()
+    public void CommandPacketForAPitDownLoopingOrangeCarWhileRacing()
     {
         var orange = new TrackService.PlayerCommand { IsPitDown = true, ShouldEnterLoop = true, IsLoopEngaged = true };
         byte[] packet = new CommandHolder(orange, new TrackService.PlayerCommand(), new TrackService.GameCommand { IsRacing = true });
