@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Kovarin.Service;
 
 namespace Kovarin;
 
