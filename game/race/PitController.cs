@@ -78,7 +78,8 @@ public class PitController
     public void AttemptPitClose()
     {
         if (!CanPitClose()) return;
-        if (_atRiskCollision && CoroutineService.I is { } routines)
+        // A lowering already deferred is never deferred again: the retry and a second press lower at once.
+        if (_atRiskCollision && !_delayEnabled && CoroutineService.I is { } routines)
         {
             _delayEnabled = true;
             float wait = Track!.GetLapTime(Ownership.Mine) * 0.001f;
