@@ -1,0 +1,48 @@
+using Kovarin.Service;
+
+namespace Kovarin;
+
+public partial class RaceController
+{
+    private float _chargeCollisionTimer;
+
+    /// <summary>Laps of this phone's car, counted on this phone.</summary>
+    public int MyLapCount { get; private set; }
+
+    /// <summary>Laps of the opponent's car, counted on this phone.</summary>
+    public int OpponentLapCount { get; private set; }
+
+    public int GetLapDifference() => OpponentLapCount - MyLapCount;
+
+    public void ModifyLapCount(Ownership ownership, int lapOffset)
+    {
+        if (ownership == Ownership.Mine) MyLapCount += lapOffset;
+        else OpponentLapCount += lapOffset;
+    }
+
+    /// <summary>The track saw a car pass its lap line; ignored unless the race runs.</summary>
+    public void Evt_PlayerPassedLap(bool isOrange)
+    {
+        if (!IsRacing) return;
+        TrackService? track = TrackService.I;
+        if (RaceSettings.I.GetOwnership(isOrange) == Ownership.Theirs)
+        {
+            OpponentLapCount += 1;
+        }
+        else
+        {
+            MyLapCount += 1;
+            if (track is not null) MyPlayerController?.GetRaceStatsController()?.AddLapTime(track.GetLapTime(Ownership.Mine));
+            _chargeCollisionTimer = 0f;
+            if (TreasureAnalyticsService.I is { } analytics) analytics.lap_count += 1;
+        }
+        if (track is not null) _redFlagMonitor?.Evt_PlayerPassedLap(isOrange, track.GetLapTime(isOrange));
+    }
+
+    private void ResetLapCounts()
+    {
+        MyLapCount = 0;
+        OpponentLapCount = 0;
+        RaceControllerHooks.UpdateLapCount(0, 0);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Text;
+using Engine;
+using Kovarin.Net;
+using Kovarin.Service;
+using Kovarin.UI;
+
+namespace Kovarin;
+
+public partial class RaceController
+{
+    private int _randomSeed;
+    private RedFlagMonitor? _redFlagMonitor;
+
+    /// <summary>The host's seed: both phones seed the race generator with it, so their attack rolls agree.</summary>
+    public void OnReceivedSyncMessage(SyncMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        _randomSeed = message.RandomSeed;
+        EngineRandom.InitState(_randomSeed);
+    }
+
+    /// <summary>Hands an attack message to both player controllers, each from its own side, then reacts to it.</summary>
+    public void AttackMsgRouter(AttackEventMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (!IsRacing) return;
+        Ownership ownership = RaceSettings.I.GetOwnership(message.IsOrangePlayer);
+        MyPlayerController?.Evt_ReceivedAttackMessage(message, ownership == Ownership.Theirs);
+        OpponentPlayerController?.Evt_ReceivedAttackMessage(message, ownership == Ownership.Mine);
+        HandleAttackEvent(message);
+    }
+
+    private void HandleAttackEvent(AttackEventMessage message)
+    {
+        if (!IsRacing) return;
+        switch (message.EventType)
+        {
+            case AttackEventType.CollectedAttack:
+                AttackPickupAnimator?.SetBool(IsActiveParameter, false);
+                AttackPickup = AttackType.None;
+                break;
+            case AttackEventType.SufferedAttack:
+                if (HostRole.IsHost()) TrackService.I?.SetCharging(message.IsOrangePlayer, 1.0f, true);
+                break;
+            case AttackEventType.EnteredLoop:
+                RaceControllerHooks.PlayLoopTrail(message.IsOrangePlayer);
+                break;
+            case AttackEventType.RecoveredFromAttack:
+                if (HostRole.IsHost()) TrackService.I?.SetCharging(message.IsOrangePlayer, 1.0f, false);
+                break;
+        }
+    }
+
+    /// <summary>Both cars' red flags, from the host's monitor.</summary>
+    public void HandleRedFlagEvent(RedFlagEventMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        RedFlagMonitor.PlayerFlags flags = message.Flags;
+        Debug.Log("RedFlag Update Blue : " + FlagList(flags.BlueFlags) + " | Orange : " + FlagList(flags.OrangeFlags));
+        bool isOrange = RaceSettings.I.IsOrange;
+        HandleRedFlags(flags.OrangeFlags, isOrange);
+        HandleRedFlags(flags.BlueFlags, !isOrange);
+    }
+
+    private void HandleRedFlags(List<RedFlag> flags, bool isMine)
+    {
+        if (flags.Contains(RedFlag.CarOffTrack))
+        {
+            if (isMine) PopupService.I?.CloseToast(PopupType.CenteredToast);
+            if (RaceSettings.I.IsSinglePlayer) SetPause(true);
+        }
+        else if (flags.Contains(RedFlag.CarMightBeOffTrack))
+        {
+            RaceControllerHooks.PlayCarCrashedVideo();
+            if (!isMine) return;
+            PopupService.I?.ShowToast(PopupType.CenteredToast, PopupContentType.CarCrashed, true, string.Empty);
+            if (_hasPlayedYellowFlagAudio) return;
+            AudioService.I?.PlayVoiceOver(RaceSettings.I.IsOrange ? SFXType.YellowFlagOrange : SFXType.YellowFlagBlue);
+            _hasPlayedYellowFlagAudio = true;
+        }
+        else if (isMine)
+        {
+            PopupService.I?.CloseToast(PopupType.CenteredToast);
+            RaceControllerHooks.StopVideoLooping();
+            _hasPlayedYellowFlagAudio = false;
+        }
+    }
+
+    private bool _hasPlayedYellowFlagAudio;
+
+    private static string FlagList(List<RedFlag> flags)
+    {
+        var text = new StringBuilder("[");
+        foreach (RedFlag flag in flags) text.Append(flag).Append(", ");
+        return text.Append(']').ToString();
+    }
+}
