@@ -120,4 +120,15 @@ public class RaceControllerTests
         race.AttackMsgRouter(collected);
         Assert.Equal(AttackType.Disrupt_Weak, race.AttackPickup);
     }
+
+    [Fact]
+    public void ARedFlagUpdateIsLoggedWithBothLists()
+    {
+        using var rig = new TrackRig(Frame);
+        var race = NewRace(rig);
+        var flags = new RedFlagMonitor.PlayerFlags();
+        flags.OrangeFlags.Add(RedFlag.CarMightBeOffTrack);
+        race.HandleRedFlagEvent(new RedFlagEventMessage(flags, 1));
+        Assert.Contains("RedFlag Update Blue : [] | Orange : [CarMightBeOffTrack, ]", rig.Log.Select(e => e.Message));
+    }
 }
