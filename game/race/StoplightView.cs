@@ -27,9 +27,9 @@ public class StoplightView : Behaviour
         _animator?.SetSignal(DoCountdownSignal);
     }
 
-    private void AnimEvt_PlayTimerSound() => AudioService.I?.PlayVoiceOver(SFXType.Countdown);
+    public void AnimEvt_PlayTimerSound() => AudioService.I?.PlayVoiceOver(SFXType.Countdown);
 
-    private void AnimEvt_CountdownFinished()
+    public void AnimEvt_CountdownFinished()
     {
         var callback = _onFinishedCallback;
         // Consumed before the call, so a second finish event (or one raised from the callback) calls nothing.
