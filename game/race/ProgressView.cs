@@ -1,0 +1,81 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+
+namespace Kovarin;
+
+/// <summary>Both cars' lap counts, who leads, the lead-change clips and the finish of the race.</summary>
+public class ProgressView : Behaviour
+{
+    public const string OrangeTookLeadVideo = "OrangeTookLead";
+    public const string BlueTookLeadVideo = "BlueTookLead";
+
+    public Text[] MyLapCounters = [];
+    public Text[] TheirLapCounters = [];
+    public Text? MaxLapCount;
+
+    /// <summary>Set by the race; holds <see cref="IsFirstPlace"/>.</summary>
+    public IRaceProgressAnimator? Animator;
+
+    /// <summary>Raised once per race, with whether this phone's car is first, when a car reaches <see cref="MaxLaps"/>.</summary>
+    public event Action<bool> Evt_RaceFinished = static _ => { };
+
+    public int MaxLaps = int.MaxValue;
+
+    private bool _finishedRace;
+    private bool _isFirstPlace;
+
+    public bool IsFirstPlace
+    {
+        get => Animator?.IsFirstPlace ?? _isFirstPlace;
+        private set
+        {
+            _isFirstPlace = value;
+            if (Animator is not null) Animator.IsFirstPlace = value;
+        }
+    }
+
+    public void SetMaxLaps(int maxLaps)
+    {
+        MaxLaps = maxLaps;
+        if (MaxLapCount is not null) MaxLapCount.Content = maxLaps.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateLapCount(int myLaps, int theirLaps)
+    {
+        bool mineIsOrange = RaceSettings.I.IsOwnerOrange(Ownership.Mine);
+        int orangeLaps = mineIsOrange ? myLaps : theirLaps;
+        int blueLaps = mineIsOrange ? theirLaps : myLaps;
+
+        bool wasFirst = IsFirstPlace;
+        if ((myLaps > theirLaps && !wasFirst) || (theirLaps > myLaps && wasFirst))
+            RaceViewHooks.PlayBillboardVideo(orangeLaps > blueLaps ? OrangeTookLeadVideo : BlueTookLeadVideo, false);
+
+        // On a tie the current leader stays first.
+        IsFirstPlace = wasFirst ? myLaps >= theirLaps : myLaps > theirLaps;
+
+        WriteCounters(MyLapCounters, myLaps);
+        WriteCounters(TheirLapCounters, theirLaps);
+
+        if (!_finishedRace && (orangeLaps >= MaxLaps || blueLaps >= MaxLaps))
+        {
+            _finishedRace = true;
+            SafeEvents.Invoke(Evt_RaceFinished, IsFirstPlace);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        WriteCounters(MyLapCounters, 0);
+        WriteCounters(TheirLapCounters, 0);
+    }
+
+    protected override void OnDisable() => _finishedRace = false;
+
+    private static void WriteCounters(Text[] counters, int laps)
+    {
+        string text = laps.ToString(CultureInfo.InvariantCulture);
+        foreach (var counter in counters)
+            if (counter.Alive()) counter.Content = text;
+    }
+}
