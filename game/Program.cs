@@ -162,66 +162,50 @@ public static class Program
     /// <summary>With --pair, starts pairing in the first scene: at once, or after the boot scene has loaded Main.</summary>
     private static void StartPairing(Options options)
     {
-        if (!options.Pair) return;
-        if (NetService.I is { } net)
-        {
-            net.StartPairing();
-            return;
-        }
-        if (options.Scene != GameScenes.Boot)
-        {
-            Debug.LogError("--pair: the scene has no NetService");
-            return;
-        }
-        void OnSceneLoaded(Scene scene)
-        {
-            SceneManager.SceneLoaded -= OnSceneLoaded;
-            if (NetService.I is { } loaded) loaded.StartPairing();
-            else Debug.LogError("--pair: the scene " + scene.Name + " has no NetService");
-        }
-        SceneManager.SceneLoaded += OnSceneLoaded;
+        if (options.Pair) WhenSceneHas(options, "--pair", "NetService", static () => NetService.I, static net => net.StartPairing());
     }
 
     /// <summary>With --track, asks the track service to find and connect to the track once the main scene has loaded.</summary>
     private static void FindTrack(Options options)
     {
-        if (!options.Track) return;
         // The track service binds its link when it starts, in the frame after its scene loads.
-        static void FindAfterStart() =>
-            CoroutineService.I?.RunActionSequence(null!, () => TrackService.I?.FindTrack());
-        if (TrackService.I is not null)
+        if (options.Track)
         {
-            FindAfterStart();
-            return;
+            WhenSceneHas(options, "--track", "TrackService", static () => TrackService.I,
+                static _ => CoroutineService.I?.RunActionSequence(null!, () => TrackService.I?.FindTrack()));
         }
-        void OnSceneLoaded(Scene scene)
-        {
-            if (TrackService.I is null) return;
-            SceneManager.SceneLoaded -= OnSceneLoaded;
-            FindAfterStart();
-        }
-        SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
     /// <summary>With --popup, shows the popup once the main screen (at once, or after the boot scene) has loaded the languages.</summary>
     private static void ShowStartPopup(Options options)
     {
-        if (options.Popup is not { } popup) return;
-        if (MainScreen.Find() is { } screen)
+        if (options.Popup is { } popup)
         {
-            ShowWhenLoaded(screen, popup);
+            WhenSceneHas(options, "--popup", "main screen", MainScreen.Find, screen => ShowWhenLoaded(screen, popup));
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="act"/> on what <paramref name="find"/> finds in the first scene, or, when that is the boot
+    /// scene, in the scene it loads; logs an error for <paramref name="option"/> when the scene has none.
+    /// </summary>
+    private static void WhenSceneHas<T>(Options options, string option, string what, Func<T?> find, Action<T> act) where T : class
+    {
+        if (find() is { } found)
+        {
+            act(found);
             return;
         }
         if (options.Scene != GameScenes.Boot)
         {
-            Debug.LogError("--popup: the scene has no main screen");
+            Debug.LogError(option + ": the scene has no " + what);
             return;
         }
         void OnSceneLoaded(Scene scene)
         {
             SceneManager.SceneLoaded -= OnSceneLoaded;
-            if (MainScreen.Find() is { } loaded) ShowWhenLoaded(loaded, popup);
-            else Debug.LogError("--popup: the scene " + scene.Name + " has no main screen");
+            if (find() is { } loaded) act(loaded);
+            else Debug.LogError(option + ": the scene " + scene.Name + " has no " + what);
         }
         SceneManager.SceneLoaded += OnSceneLoaded;
     }

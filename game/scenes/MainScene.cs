@@ -52,7 +52,7 @@ public static class MainScene
     }
 
     /// <summary>A language file shipped under the package's "Languages" folder; null, after an error, when it cannot be read.</summary>
-    private static TextAsset? LanguageFile(string code)
+    internal static TextAsset? LanguageFile(string code)
     {
         string path = Path.Combine(Application.StreamingAssetsPath, "Languages", code + ".json");
         try

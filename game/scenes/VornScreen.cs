@@ -120,23 +120,8 @@ public static class VornScreen
         new GameObject("CoroutineService", go.Transform).AddComponent<CoroutineService>();
         new GameObject("AssetService", go.Transform).AddComponent<Assets>();
         new GameObject("LocalizationService", go.Transform).AddComponent<LocalizationService>(l =>
-            l._languageFiles = [LanguageFile("en-US"), LanguageFile("es-MX")]);
+            l._languageFiles = [MainScene.LanguageFile("en-US"), MainScene.LanguageFile("es-MX")]);
         return go;
-    }
-
-    /// <summary>A language file shipped under the package's "Languages" folder; null, after an error, when it cannot be read.</summary>
-    private static TextAsset? LanguageFile(string code)
-    {
-        string path = Path.Combine(Application.StreamingAssetsPath, "Languages", code + ".json");
-        try
-        {
-            return new TextAsset(File.ReadAllBytes(path), code);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("Language file " + path + " cannot be read: " + e.Message);
-            return null;
-        }
     }
 
     /// <summary>A rectangle of <paramref name="size"/> whose centre is <paramref name="offset"/> from its parent's centre (y up).</summary>
