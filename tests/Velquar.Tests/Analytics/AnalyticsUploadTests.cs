@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
 using Platform.Analytics;
-using Velquar.Testing;
 
 namespace Velquar.Tests.Analytics;
 
