@@ -37,7 +37,7 @@ public abstract class PlayerEventMessage : NetMessage
     }
 
     /// <summary>The local clock; replaced by tests.</summary>
-    internal static Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+    internal static Func<DateTime> LocalNow { get; set; } = static () => Kovarin.Utils.GameClock.Now();
 
     public override string Serialize() => JsonUtility.ToJson(this);
 

@@ -15,7 +15,7 @@ public class ProgressView : Behaviour
     public Text? MaxLapCount;
 
     /// <summary>Set by the race; holds <see cref="IsFirstPlace"/>.</summary>
-    public IRaceProgressAnimator? Animator;
+    public IRaceAnimator? Animator;
 
     /// <summary>Raised once per race, with whether this phone's car is first, when a car reaches <see cref="MaxLaps"/>.</summary>
     public event Action<bool> Evt_RaceFinished = static _ => { };

@@ -43,6 +43,6 @@ public partial class RaceController
     {
         MyLapCount = 0;
         OpponentLapCount = 0;
-        RaceControllerHooks.UpdateLapCount(0, 0);
+        ProgressView?.UpdateLapCount(0, 0);
     }
 }

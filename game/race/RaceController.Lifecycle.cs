@@ -6,72 +6,57 @@ namespace Kovarin;
 
 public partial class RaceController
 {
-    private const string IsActiveParameter = "IsActive";
-    private const string EnabledParameter = "Enabled";
-    private const string NumRedFlagStateParameter = "NumRedFlagState";
+    public const float MaxChargingTime = 180f;
 
     private TrackService? _subscribedTrack;
-
-    /// <summary>Indicator of the attack offered on the track.</summary>
-    public Animator? AttackPickupAnimator;
-
-    /// <summary>The attack button.</summary>
-    public Animator? AttackButtonAnimator;
-
-    public LoopAttackButton? _loopAttackButton;
-    public PitButton? _pitButton;
-    public Animator? _myRedFlagAnimator;
-    public Animator? _theirRedFlagAnimator;
-
-    /// <summary>Raised once per race by <see cref="EndRace"/>, with whether this phone's player won.</summary>
-    public event Action<bool> Evt_OnRaceComplete = static _ => { };
-
-    /// <summary>Presentation booleans; the screen controller sets it.</summary>
-    public IRaceAnimator? Animator { get; set; }
-
-    public LocalPlayerController? MyPlayerController { get; private set; }
-
-    public PlayerController? OpponentPlayerController { get; private set; }
+    private AudioSource? _audioSource;
 
     protected override void Start()
     {
+        if (ProgressView is { } progress)
+        {
+            progress.Evt_RaceFinished += EndRace;
+            progress.Animator = Animator;
+        }
         if (NetService.I is { } net)
         {
             net.Register<SyncMessage>(OnReceivedSyncMessage);
             net.Register<AttackEventMessage>(AttackMsgRouter);
             net.Register<RedFlagEventMessage>(HandleRedFlagEvent);
         }
+        _audioSource = AudioService.I?.PlaySFX(SFXType.CrowdNoiseBGM);
         _subscribedTrack = TrackService.I;
-        if (_subscribedTrack is not null) _subscribedTrack.Evt_OnPassedLap += Evt_PlayerPassedLap;
-        ResetLapCounts();
-    }
-
-    protected override void Update()
-    {
-        RaceControllerHooks.UpdateLapCount(MyLapCount, OpponentLapCount);
-        _redFlagMonitor?.Execute();
-        RespawnAttackIfNone();
-        if (MyPlayerController is { } mine)
+        if (_subscribedTrack is { } track)
         {
-            if (OpponentPlayerController is { } theirs && IsRacing)
-            {
-                StepAttackWindow(Time.DeltaTime);
-                mine.Execute();
-                theirs.Execute();
-            }
-            bool showAttack = AttackPickup != AttackType.None && mine.LoopAttackController.AttackAvailable;
-            AttackPickupAnimator?.SetBool(IsActiveParameter, showAttack);
-            mine.UpdateChargeCollisionTimer(_chargeCollisionTimer);
+            track.Evt_OnPassedLap += Evt_PlayerPassedLap;
+            track.Evt_OnBadContactError += Evt_BadContact;
+            track.Evt_OnShortCircuitError += Evt_ShortCircuit;
+            track.Evt_OnLeftPit += Evt_LeftPit;
         }
-        _chargeCollisionTimer += Time.DeltaTime;
+        ResetLapCounts();
+        _maxChargingTime = MaxChargingTime;
+        _chargingTimer = 0f;
     }
 
     protected override void OnDisable()
     {
-        IsRacing = false;
         AttackPickupAnimator?.SetBool(IsActiveParameter, true);
         TrackService.I?.SetRacing(false);
+        IsRacing = false;
         ResetLapCounts();
+        ChargeBothLanes(maintainCharge: false, orangeFirst: false);
+        if (_audioSource.Alive()) _audioSource.Stop();
+        if (MyPlayerController is not null && _loopAttackButton is { } button && button.alertTB.Length > 0 && button.alertTB[0].Alive())
+        {
+            button.alertTB[0].Visible = false;
+        }
+    }
+
+    /// <summary>Runs the stoplight countdown, at whose end the race starts; the crowd plays if it is not already.</summary>
+    public void StartCountdown()
+    {
+        Stoplight?.StartCountdown(StartRace);
+        if (_audioSource.Alive() && !_audioSource.IsPlaying) _audioSource.Play();
     }
 
     /// <summary>The start countdown's end: fresh player controllers, and the race runs.</summary>
@@ -84,11 +69,13 @@ public partial class RaceController
         IsRacing = true;
         MyPlayerController?.Evt_RaceStarted();
         OpponentPlayerController?.Evt_RaceStarted();
+        _canShowLapsLeft25 = _canShowLapsLeft50 = _canShowLapsLeft100 = true;
         _spawnedStartingAttack = false;
         _myRedFlagAnimator?.SetInteger(NumRedFlagStateParameter, 0);
         _theirRedFlagAnimator?.SetInteger(NumRedFlagStateParameter, 0);
         _redFlagMonitor?.Release();
         _redFlagMonitor = null;
+        ShakeHands();
         if (!HostRole.IsHost()) return;
         _redFlagMonitor = new RedFlagMonitor();
         _redFlagMonitor.Evt_FlagsUpdated += SendRedFlags;
@@ -104,73 +91,36 @@ public partial class RaceController
         MyPlayerController?.LoopAttackController.DisableCooldowns();
         if (TreasureAnalyticsService.I is { } analytics) analytics.race_result = isWinner ? "win" : "lose";
         IsRacing = false;
+        _chargingTimer = 0f;
+        _badContactErrorCount = 0;
         MyPlayerController?.Evt_RaceEnded();
         OpponentPlayerController?.Evt_RaceEnded();
         RaceControllerHooks.AbortMinigame();
+        ChargeBothLanes(maintainCharge: false, orangeFirst: false);
+    }
+
+    /// <summary>After new race settings: the lap target and the scenery colours.</summary>
+    public void UpdateRaceSettings()
+    {
+        int laps = RaceSettings.I.LapCount;
+        if (TreasureAnalyticsService.I is { } analytics) analytics.lap_settings = laps;
+        ProgressView?.SetMaxLaps(laps);
+        RaceControllerHooks.UpdateColors();
+    }
+
+    /// <summary>The guest learns the host's analytics race and track ids.</summary>
+    private static void ShakeHands()
+    {
+        if (NetService.I is not { IsConnected: true, IsHost: true } net) return;
+        TreasureAnalyticsService? analytics = TreasureAnalyticsService.I;
+        net.Send(new HandShakeConnectionMessage(analytics?.race_id ?? string.Empty, false, analytics?.track_id ?? string.Empty), false);
+    }
+
+    /// <summary>Host only: full charge on both lanes, held or released.</summary>
+    private static void ChargeBothLanes(bool maintainCharge, bool orangeFirst)
+    {
         if (!HostRole.IsHost() || TrackService.I is not { } track) return;
-        track.SetCharging(false, 1.0f, false);
-        track.SetCharging(true, 1.0f, false);
-    }
-
-    /// <summary>Forgets both player controllers without releasing them.</summary>
-    public void ResetPlayerControllers()
-    {
-        MyPlayerController = null;
-        OpponentPlayerController = null;
-    }
-
-    private void CreatePlayerControllers(bool isSinglePlayer)
-    {
-        ReleasePlayerControllers();
-        var mine = new LocalPlayerController(this, Animator ?? throw new InvalidOperationException("The race has no animator."));
-        if (_loopAttackButton is not null) mine.LoopAttackController.BindView(_loopAttackButton, mine);
-        if (_pitButton is not null) mine.PitController.BindView(_pitButton, mine);
-        mine.LoopAttackController.Evt_OnExitLoop += () => CheckForAttackPickup(Ownership.Mine);
-        mine.LoopAttackController.Evt_OnEnterLoop += () => SendLoopMessage(Ownership.Mine);
-        MyPlayerController = mine;
-        if (isSinglePlayer)
-        {
-            var ai = new AIController(this, RaceSettings.I.AIDifficulty);
-            ai.LoopAttackController.Evt_OnExitLoop += () => CheckForAttackPickup(Ownership.Theirs);
-            ai.LoopAttackController.Evt_OnEnterLoop += () => SendLoopMessage(Ownership.Theirs);
-            OpponentPlayerController = ai;
-        }
-        else
-        {
-            // The peer reports its own car's loop.
-            OpponentPlayerController = new NetworkPlayerController(this);
-        }
-    }
-
-    private void ReleasePlayerControllers()
-    {
-        if (MyPlayerController is not { } mine) return;
-        mine.LoopAttackController.UnbindView(mine);
-        mine.PitController.UnbindView(mine);
-        mine.Release();
-        OpponentPlayerController?.Release();
-        ResetPlayerControllers();
-    }
-
-    private void CheckForAttackPickup(Ownership ownership)
-    {
-        if (AttackPickup == AttackType.None) return;
-        AttackType attack = AttackPickup;
-        if (ownership == Ownership.Mine && GetLapDifference() > 10) attack = GetWeightedAttackPickUp();
-        DateTime now = DateTime.Now;
-        if (ownership == Ownership.Mine) MyPlayerController?.ValidateAttackPickupRequest(now, attack, Ownership.Mine);
-        else if (RaceSettings.I.IsSinglePlayer) OpponentPlayerController?.ValidateAttackPickupRequest(now, attack, Ownership.Theirs);
-    }
-
-    private static void SendLoopMessage(Ownership ownership)
-    {
-        if (NetService.I is not { } net) return;
-        net.Send(new AttackEventMessage(AttackEventType.EnteredLoop, AttackType.None, RaceSettings.I.IsOwnerOrange(ownership), net.Identity.Id), true);
-    }
-
-    private static void SendRedFlags(RedFlagMonitor.PlayerFlags flags)
-    {
-        if (NetService.I is not { } net) return;
-        net.Send(new RedFlagEventMessage(flags, net.Identity.Id), true);
+        track.SetCharging(orangeFirst, 1.0f, maintainCharge);
+        track.SetCharging(!orangeFirst, 1.0f, maintainCharge);
     }
 }

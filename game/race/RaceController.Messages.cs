@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Engine;
 using Kovarin.Net;
@@ -87,6 +88,20 @@ public partial class RaceController
     }
 
     private bool _hasPlayedYellowFlagAudio;
+
+    /// <summary>The running lap timer of that car on the red-flag monitor, in seconds; "?" without a monitor.</summary>
+    public string GetCurrentRedFlagLapTimeStr(bool isOrange) =>
+        _redFlagMonitor?.GetCurrentLapTime(isOrange).ToString("F", CultureInfo.InvariantCulture) ?? "?";
+
+    /// <summary>The last lap time of that car on the red-flag monitor, in seconds; "?" without a monitor.</summary>
+    public string GetLastRedFlagLapTimeStr(bool isOrange) =>
+        _redFlagMonitor?.GetLastLapTime(isOrange).ToString("F", CultureInfo.InvariantCulture) ?? "?";
+
+    private static void SendRedFlags(RedFlagMonitor.PlayerFlags flags)
+    {
+        if (NetService.I is not { } net) return;
+        net.Send(new RedFlagEventMessage(flags, net.Identity.Id), true);
+    }
 
     private static string FlagList(List<RedFlag> flags)
     {

@@ -6,9 +6,6 @@ namespace Kovarin;
 /// </summary>
 public static class RaceControllerHooks
 {
-    /// <summary>The progress view's lap counters (mine, the opponent's); the view may end the race from here.</summary>
-    public static Action<int, int> UpdateLapCount { get; set; } = static (_, _) => { };
-
     /// <summary>The loop trail of the car in that lane (true: orange).</summary>
     public static Action<bool> PlayLoopTrail { get; set; } = static _ => { };
 
@@ -24,11 +21,14 @@ public static class RaceControllerHooks
     /// <summary>Stops the billboards' looping clip.</summary>
     public static Action StopVideoLooping { get; set; } = static () => { };
 
+    /// <summary>The scenery colours after new race settings.</summary>
+    public static Action UpdateColors { get; set; } = static () => { };
+
     public static void Reset()
     {
+        UpdateColors = static () => { };
         PlayCarCrashedVideo = static () => { };
         StopVideoLooping = static () => { };
-        UpdateLapCount = static (_, _) => { };
         PlayLoopTrail = static _ => { };
         PlayWinTrail = static _ => { };
         AbortMinigame = static () => { };

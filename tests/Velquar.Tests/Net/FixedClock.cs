@@ -11,5 +11,5 @@ internal sealed class FixedClock : IDisposable
 
     public static FixedClock SecondsAfterEpoch(double seconds) => new(Epoch.AddSeconds(seconds));
 
-    public void Dispose() => PlayerEventMessage.LocalNow = static () => DateTime.Now;
+    public void Dispose() => PlayerEventMessage.LocalNow = static () => Kovarin.Utils.GameClock.Now();
 }

@@ -10,7 +10,7 @@ public sealed class NetMessageEdgeCaseTests : IDisposable
 {
     public void Dispose()
     {
-        PlayerEventMessage.LocalNow = static () => DateTime.Now;
+        PlayerEventMessage.LocalNow = static () => Kovarin.Utils.GameClock.Now();
         HandShakeConnectionMessage.HostTrackId = static () => null;
     }
 

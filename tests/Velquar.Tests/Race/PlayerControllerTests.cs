@@ -10,11 +10,6 @@ namespace Velquar.Tests.Race;
 // Frames of 0.25 s on a fake track; messages are handed to the controllers as the race would dispatch them.
 public class PlayerControllerTests
 {
-    private sealed class NullAnimator : IRaceAnimator
-    {
-        public bool IsScreenShake { get; set; }
-    }
-
     private sealed class RecordingToast : PopupView
     {
         public List<PopupData> Shown { get; } = new();
@@ -25,7 +20,7 @@ public class PlayerControllerTests
     private static RaceController NewRace() => new GameObject("Race").AddComponent<RaceController>();
 
     private static PlayerController Controller(bool local, RaceController race) =>
-        local ? new LocalPlayerController(race, new NullAnimator()) : new NetworkPlayerController(race);
+        local ? new LocalPlayerController(race, new FakeRaceAnimator()) : new NetworkPlayerController(race);
 
     private static AttackEventMessage Own(PlayerController controller, AttackEventType type, AttackType attack) =>
         new(type, attack, RaceSettings.I.IsOwnerOrange(controller.Ownership), 1);

@@ -10,15 +10,10 @@ public class RaceControllerTests
 {
     private const float Frame = 0.25f;
 
-    private sealed class NullAnimator : IRaceAnimator
-    {
-        public bool IsScreenShake { get; set; }
-    }
-
     private static RaceController NewRace(TrackRig rig)
     {
         RaceSettings.I.IsSinglePlayer = true;
-        var race = new GameObject("Race").AddComponent<RaceController>(r => r.Animator = new NullAnimator());
+        var race = new GameObject("Race").AddComponent<RaceController>(r => r.Animator = new FakeRaceAnimator());
         rig.Step();
         return race;
     }

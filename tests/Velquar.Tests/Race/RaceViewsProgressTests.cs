@@ -7,12 +7,6 @@ namespace Velquar.Tests.Race;
 
 public sealed class RaceViewsProgressTests : IDisposable
 {
-    private sealed class FakeAnimator : IRaceProgressAnimator
-    {
-        public bool IsScreenShake { get; set; }
-        public bool IsFirstPlace { get; set; }
-    }
-
     private readonly List<string> _clips = [];
     private readonly List<bool> _finishes = [];
 
@@ -29,14 +23,14 @@ public sealed class RaceViewsProgressTests : IDisposable
         RaceSettings.UpdateSettings(new RaceSettings());
     }
 
-    private (ProgressView View, FakeAnimator Animator, Text Mine, Text Theirs, Text Max) Spawn(bool mineIsOrange, bool wasFirst)
+    private (ProgressView View, FakeRaceAnimator Animator, Text Mine, Text Theirs, Text Max) Spawn(bool mineIsOrange, bool wasFirst)
     {
         // The host's own car runs in the host colour's lane.
         RaceSettings.UpdateSettings(new RaceSettings { HostColor = mineIsOrange ? PlayerColor.Orange : PlayerColor.Blue });
         var mine = new GameObject("Mine").AddComponent<Text>(t => t.Content = "x");
         var theirs = new GameObject("Theirs").AddComponent<Text>(t => t.Content = "x");
         var max = new GameObject("Max").AddComponent<Text>();
-        var animator = new FakeAnimator { IsFirstPlace = wasFirst };
+        var animator = new FakeRaceAnimator { IsFirstPlace = wasFirst };
         var view = new GameObject("Progress").AddComponent<ProgressView>(v =>
         {
             v.MyLapCounters = [mine];
