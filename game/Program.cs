@@ -8,7 +8,10 @@ using Engine.Hosting;
 using Kovarin.Net;
 using Kovarin.Scenes;
 using Kovarin.UI;
+using Platform.Ble;
 using Platform.Net;
+using Platform.TrackSim;
+using Kovarin.Utils;
 
 namespace Kovarin;
 
@@ -16,6 +19,7 @@ public static class Program
 {
     public const int UsageExitCode = 2;
     private const int HeadlessDefaultFrames = 300;
+    private const int MaxLaps = 999;
 
     public const string Usage =
         """
@@ -32,6 +36,9 @@ public static class Program
           --track              find and connect to the track (the simulated one here) after start-up; headless frames then keep real time
           --popup NAME         show the modal popup NAME (a PopupContentType, e.g. LostPlayer) once the languages are loaded (development)
           --click X,Y@N        press at window pixel X,Y (from the top-left) in frame N, release 4 frames later (development)
+          --laps N             laps of the race (the race scene; 1 to 999)
+          --difficulty D       the computer opponent: 0 easy, 1 medium, 2 hard (or EASY, MEDIUM, HARD)
+          --seed N             seed of the race and of the simulated track, so a race repeats (default: track 1, race fresh)
           --help               show this text
         """;
 
@@ -56,6 +63,12 @@ public static class Program
 
         /// <summary>A scripted click: window pixel from the top-left and the frame of the press.</summary>
         public (int X, int Y, int Frame)? Click { get; init; }
+
+        public int? Laps { get; init; }
+
+        public RaceSettings.Difficulty? Difficulty { get; init; }
+
+        public int? Seed { get; init; }
 
         /// <summary>Loopback only unless --lan is given.</summary>
         public LanAddressPolicy AddressPolicy => Lan
@@ -108,6 +121,13 @@ public static class Program
         try
         {
             if (!StartUp(options)) return 1;
+            // The simulated track follows game time, so a headless race is the same however fast its frames run.
+            var trackClock = new VirtualSimClock();
+            var central = new BleCentral(new SimulatedTrack(trackClock, options.Seed ?? BlePlugin.DefaultSeed), trackClock);
+            BlePlugin.Use(central);
+            DateTime start = DateTime.Now;
+            GameClock.Now = () => start + TimeSpan.FromSeconds(trackClock.Now);
+            ApplyRaceOptions(options);
             host.LoadScene(options.Scene);
             InstallClick(options);
             StartPairing(options);
@@ -119,6 +139,8 @@ public static class Program
             while (frames < limit && !host.QuitRequested)
             {
                 bool booting = SceneManager.ActiveScene.Name == GameScenes.Boot;
+                trackClock.Advance(host.FrameTime);
+                if (!central.Sync()) Debug.LogWarning("The simulated track fell behind the frame");
                 host.Step();
                 frames++;
                 if (options.Pair || options.Track || booting) WaitForFrame(clock, frames * (double)host.FrameTime);
@@ -127,6 +149,7 @@ public static class Program
         finally
         {
             host.Dispose();
+            GameClock.Reset();
         }
         Debug.Log($"Velquar stopped after {frames} frames");
         return 0;
@@ -138,6 +161,8 @@ public static class Program
         try
         {
             if (!StartUp(options)) return 1;
+            if (options.Seed is { } seed) BlePlugin.Use(new BleCentral(new SimulatedTrack(new RealSimClock(), seed)));
+            ApplyRaceOptions(options);
             host.LoadScene(options.Scene);
             // Set after the host has reset the input; the window keeps a source set before it runs.
             InstallClick(options);
@@ -152,6 +177,14 @@ public static class Program
         }
         Debug.Log($"Velquar stopped after {host.FramesRun} frames");
         return options.Screenshot is not null && !host.ScreenshotSaved ? 1 : 0;
+    }
+
+    /// <summary>The race's laps, opponent and seed from the command line, for the race screen to start with.</summary>
+    private static void ApplyRaceOptions(Options options)
+    {
+        if (options.Laps is { } laps) RaceSettings.I.LapCount = laps;
+        if (options.Difficulty is { } difficulty) RaceSettings.I.AIDifficulty = difficulty;
+        RaceStart.Seed = options.Seed;
     }
 
     private static void InstallClick(Options options)
@@ -268,6 +301,21 @@ public static class Program
         return true;
     }
 
+    private static bool TryParseDifficulty(string text, out RaceSettings.Difficulty difficulty)
+    {
+        difficulty = default;
+        if (TryParseWhole(text, out int number))
+        {
+            if (!Enum.IsDefined((RaceSettings.Difficulty)number)) return false;
+            difficulty = (RaceSettings.Difficulty)number;
+            return true;
+        }
+        // Names only: Enum.TryParse would also take comma lists.
+        if (!Enum.GetNames<RaceSettings.Difficulty>().Contains(text, StringComparer.OrdinalIgnoreCase)) return false;
+        difficulty = Enum.Parse<RaceSettings.Difficulty>(text, ignoreCase: true);
+        return true;
+    }
+
     private static bool TryParseWhole(string text, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
@@ -296,7 +344,8 @@ public static class Program
                     options = options with { Pair = true };
                     continue;
             }
-            if (arg is not ("--frames" or "--data-dir" or "--scene" or "--screenshot" or "--bind" or "--peers" or "--click" or "--popup"))
+            if (arg is not ("--frames" or "--data-dir" or "--scene" or "--screenshot" or "--bind" or "--peers" or "--click" or "--popup"
+                or "--laps" or "--difficulty" or "--seed"))
             {
                 error = $"unknown option '{arg}'.";
                 return false;
@@ -355,6 +404,30 @@ public static class Program
                         return false;
                     }
                     options = options with { Popup = Enum.Parse<PopupContentType>(value) };
+                    break;
+                case "--laps":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int laps) || laps is < 1 or > MaxLaps)
+                    {
+                        error = $"--laps needs a whole number from 1 to {MaxLaps}, not '{value}'.";
+                        return false;
+                    }
+                    options = options with { Laps = laps };
+                    break;
+                case "--difficulty":
+                    if (!TryParseDifficulty(value, out var difficulty))
+                    {
+                        error = $"--difficulty needs 0, 1 or 2 (or EASY, MEDIUM, HARD), not '{value}'.";
+                        return false;
+                    }
+                    options = options with { Difficulty = difficulty };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed needs a whole number, not '{value}'.";
+                        return false;
+                    }
+                    options = options with { Seed = seed };
                     break;
                 case "--peers":
                     var peers = new List<IPAddress>();
