@@ -151,4 +151,33 @@ public class RaceControllerPauseTests
             NetService.TransportFactory = NetService.DefaultTransport;
         }
     }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void ACarOffTheTrackPausesARaceButNotAFinishedOne(bool finished, int pauses)
+    {
+        using var rig = new RaceControllerRig();
+        var lan = new VirtualLan(() => Time.TimeSinceStart);
+        using VirtualLanTransport transport = lan.Join("127.0.0.1");
+        NetService.TransportFactory = () => transport;
+        try
+        {
+            var net = new GameObject("NetService").AddComponent<NetService>();
+            var received = new List<AppEventMessage>();
+            net.Register<AppEventMessage>(received.Add);
+            rig.StartRace();
+            if (finished) rig.Race.EndRace(true);
+
+            var flags = new RedFlagMonitor.PlayerFlags();
+            flags.BlueFlags.Add(RedFlag.CarOffTrack);
+            rig.Race.HandleRedFlagEvent(new RedFlagEventMessage(flags, 1));
+
+            Assert.Equal(pauses, received.Count(m => m.EventType == AppEventType.PauseRace));
+        }
+        finally
+        {
+            NetService.TransportFactory = NetService.DefaultTransport;
+        }
+    }
 }

@@ -21,7 +21,11 @@ public class RaceControllerTrackErrorTests
     public void EveryThirdBadContactOfThisPhonesCarIsCritical()
     {
         using var rig = new RaceControllerRig();
-        for (int i = 0; i < 4; i++) Error(rig, own: true, BadContact);
+        for (int i = 0; i < 4; i++)
+        {
+            Error(rig, own: true, BadContact);
+            rig.RunFor(1f);
+        }
 
         Assert.Equal(new[]
         {
@@ -45,6 +49,24 @@ public class RaceControllerTrackErrorTests
         rig.RunFor(0.5f);
         Assert.True(rig.Command(Ownership.Theirs).IsPitDown);
         Assert.Empty(rig.Popups);
+    }
+
+    [Theory]
+    [InlineData(BadContact, PopupContentType.TrackBadContact)]
+    [InlineData(ShortCircuit, PopupContentType.TrackShortCircuit)]
+    public void AnErrorRepeatedInEveryPacketWhileItLastsIsOneError(byte code, PopupContentType popup)
+    {
+        using var rig = new RaceControllerRig();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            rig.Track.Feed(StatusPacket.Of(orangeError: code), StatusPacket.Of(orangeError: code));
+            rig.Step();
+        }
+        rig.Track.Feed(StatusPacket.Of());
+        rig.RunFor(1f);
+        Error(rig, own: true, code);
+
+        Assert.Equal(new[] { popup, popup }, rig.Popups);
     }
 
     [Theory]
