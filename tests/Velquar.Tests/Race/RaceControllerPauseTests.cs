@@ -132,24 +132,13 @@ public class RaceControllerPauseTests
     public void SetPauseSendsTheAppEventToThisPhoneToo(bool pause, AppEventType expected)
     {
         using var rig = new RaceControllerRig();
-        var lan = new VirtualLan(() => Time.TimeSinceStart);
-        using VirtualLanTransport transport = lan.Join("127.0.0.1");
-        NetService.TransportFactory = () => transport;
-        try
+        WithAppEvents((net, received) =>
         {
-            var net = new GameObject("NetService").AddComponent<NetService>();
-            var received = new List<AppEventMessage>();
-            net.Register<AppEventMessage>(received.Add);
-
             rig.Race.SetPause(pause);
 
             AppEventMessage message = Assert.Single(received);
             Assert.Equal((expected, RaceSettings.I.IsOrange, net.Identity.Id), (message.EventType, message.IsOrangePlayer, message.Id));
-        }
-        finally
-        {
-            NetService.TransportFactory = NetService.DefaultTransport;
-        }
+        });
     }
 
     [Theory]
@@ -158,14 +147,8 @@ public class RaceControllerPauseTests
     public void ACarOffTheTrackPausesARaceButNotAFinishedOne(bool finished, int pauses)
     {
         using var rig = new RaceControllerRig();
-        var lan = new VirtualLan(() => Time.TimeSinceStart);
-        using VirtualLanTransport transport = lan.Join("127.0.0.1");
-        NetService.TransportFactory = () => transport;
-        try
+        WithAppEvents((_, received) =>
         {
-            var net = new GameObject("NetService").AddComponent<NetService>();
-            var received = new List<AppEventMessage>();
-            net.Register<AppEventMessage>(received.Add);
             rig.StartRace();
             if (finished) rig.Race.EndRace(true);
 
@@ -174,6 +157,21 @@ public class RaceControllerPauseTests
             rig.Race.HandleRedFlagEvent(new RedFlagEventMessage(flags, 1));
 
             Assert.Equal(pauses, received.Count(m => m.EventType == AppEventType.PauseRace));
+        });
+    }
+
+    /// <summary>Runs <paramref name="act"/> with a LAN service on a virtual transport that records this phone's app events.</summary>
+    private static void WithAppEvents(Action<NetService, List<AppEventMessage>> act)
+    {
+        var lan = new VirtualLan(() => Time.TimeSinceStart);
+        using VirtualLanTransport transport = lan.Join("127.0.0.1");
+        NetService.TransportFactory = () => transport;
+        try
+        {
+            var net = new GameObject("NetService").AddComponent<NetService>();
+            var received = new List<AppEventMessage>();
+            net.Register<AppEventMessage>(received.Add);
+            act(net, received);
         }
         finally
         {
