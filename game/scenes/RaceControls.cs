@@ -29,8 +29,10 @@ internal static class RaceControls
         Badge(rt, RaceScreenAnimators.LockPath, looks.Box, RaceScreenLooks.FlagRed, new Vector2(0f, 1f), new Vector2(36f, -30f));
         Badge(rt, RaceScreenAnimators.LowPath, looks.Bolt, RaceScreenLooks.BatteryEmpty, new Vector2(1f, 1f), new Vector2(-36f, -30f));
         rt.GameObject.AddComponent<Animator>(a => a.Controller = RaceScreenAnimators.PitButtonController(face));
+        // Disabled until the race's first frame decides.
         return rt.GameObject.AddComponent<PitButton>(b =>
         {
+            b.Disabled = true;
             b.SFX_Up = SFXType.ButtonTap;
             b.CountdownText = countdown;
         });
@@ -53,8 +55,9 @@ internal static class RaceControls
         ModeLabel(rt, RaceScreenAnimators.LoopLabelPath, "race-hud-loop");
         var attackLabel = ModeLabel(rt, RaceScreenAnimators.AttackLabelPath, "race-hud-attack");
         ((RectTransform)attackLabel.Transform).OffsetMin = new Vector2(110f, 0f);
-        var icon = Picture(Place(RaceScreenAnimators.IconPath, rt, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(96f, 96f)), null,
-            RaceScreenLooks.TextPrimary);
+        // Inside the attack label, so that the icon shows only in attack mode.
+        var icon = Picture(Place(RaceScreenAnimators.IconPath, attackLabel.Transform, new Vector2(0f, 0.5f), new Vector2(-40f, 0f), new Vector2(96f, 96f)),
+            looks.AttackIcons[(int)AttackType.Elemental_Weak], RaceScreenLooks.TextPrimary);
         var cooldownRt = Place(RaceScreenAnimators.CooldownPath, rt, new Vector2(1f, 1f), new Vector2(-40f, -34f), new Vector2(64f, 52f));
         var cooldown = Label(cooldownRt, 40, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter, "0");
         cooldownRt.GameObject.SetActive(false);
@@ -62,6 +65,7 @@ internal static class RaceControls
         rt.GameObject.AddComponent<Animator>(a => a.Controller = RaceScreenAnimators.LoopAttackButtonController(RaceScreenLooks.Accent));
         return rt.GameObject.AddComponent<LoopAttackButton>(b =>
         {
+            b.Disabled = true;
             b.SFX_Up = SFXType.ButtonTap;
             b.CooldownText = cooldown;
             b.AttackIcon = icon;

@@ -77,7 +77,6 @@ internal static class RaceHud
         fill.OffsetMax = new Vector2(-14f, 14f);
         fill.SizeDelta = new Vector2(-28f, 148f);
         Picture(fill, null, RaceScreenLooks.BatteryCharged);
-        Picture(Place("Bolt", gauge, new Vector2(0.5f, 1f), new Vector2(0f, 26f), new Vector2(44f, 44f)), looks.Bolt, RaceScreenLooks.TextSecondary);
         var animator = gauge.GameObject.AddComponent<Animator>(a => a.Controller = RaceScreenAnimators.BatteryController());
         gauge.GameObject.AddComponent<BatteryView>(v =>
         {

@@ -89,7 +89,7 @@ public static class RaceScreenAnimators
     /// <summary>The pit button: pit or launch label by "IsPitState", the lock badge by "IsLocked", the low-battery badge by "IsBatteryLow".</summary>
     public static AnimatorController PitButtonController(Color face)
     {
-        var controller = AddFaceStates(ButtonBools("race-pit-button").AddBool("IsPitState").AddBool("IsLocked").AddBool("IsBatteryLow"), face);
+        var controller = AddFaceStates(ButtonBools("race-pit-button").AddBool("IsPitState", defaultValue: true).AddBool("IsLocked").AddBool("IsBatteryLow"), face);
         Toggle(controller, "mode", "IsPitState", PitLabelPath, LaunchLabelPath);
         Toggle(controller, "lock", "IsLocked", LockPath, null);
         Toggle(controller, "battery", "IsBatteryLow", LowPath, null);
