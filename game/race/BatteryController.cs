@@ -3,9 +3,12 @@ using Kovarin.Service;
 
 namespace Kovarin;
 
-/// <summary>Feeds the local car's estimated charge to the battery gauge on its object.</summary>
+/// <summary>Feeds a car's estimated charge (the local car's unless set otherwise) to the battery gauge on its object.</summary>
 public class BatteryController : Behaviour
 {
+    /// <summary>The car whose charge the gauge shows.</summary>
+    public Ownership Car = Ownership.Mine;
+
     /// <summary>Ratio below which the gauge warns of a low charge.</summary>
     public const float LowChargeRatio = 0.3f;
 
@@ -26,7 +29,7 @@ public class BatteryController : Behaviour
     protected override void Update()
     {
         if (TrackService.I is not { } track) return;
-        bool isInPit = track.GetIsInPit(Ownership.Mine);
+        bool isInPit = track.GetIsInPit(Car);
         UpdateChargeAmount(track);
         if (_batteryView is null) return;
         _batteryView.SetAudioPlaying(isInPit);
@@ -48,6 +51,6 @@ public class BatteryController : Behaviour
     {
         // The warning uses last frame's ratio.
         _lowChargeWarning = _currentChargeRatio < LowChargeRatio;
-        _currentChargeRatio = Mathf.Clamp01(GetWarpedChargeRatio(track.GetChargeEstimatedADC(Ownership.Mine), track.GetTooSlowADC(Ownership.Mine)));
+        _currentChargeRatio = Mathf.Clamp01(GetWarpedChargeRatio(track.GetChargeEstimatedADC(Car), track.GetTooSlowADC(Car)));
     }
 }

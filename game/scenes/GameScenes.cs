@@ -14,11 +14,15 @@ public static class GameScenes
     /// <summary>The connection and firmware-update screen on its own, walked through a short session (development).</summary>
     public const string VornUpdate = "VORNUpdate";
 
+    /// <summary>A race against the computer opponent on the (simulated) track.</summary>
+    public const string Race = "Race";
+
     public static void RegisterAll()
     {
         SceneManager.Register(Boot, BootScene.Build);
         SceneManager.Register(Main, MainScene.Build);
         SceneManager.Register(Gallery, GalleryScene.Build);
         SceneManager.Register(VornUpdate, VornScreen.Build);
+        SceneManager.Register(Race, RaceScene.Build);
     }
 }

@@ -22,8 +22,11 @@ public static class MainScene
         new GameObject(MainScreen.ObjectName).AddComponent<MainScreen>(m => m._titleScreen = title);
     }
 
-    /// <summary>Every service lives under one object, created in this order; a service may use those above it.</summary>
-    private static GameObject Services()
+    /// <summary>
+    /// Every service lives under one object, created in this order; a service may use those above it. The popup
+    /// layer is the last child. Shared by the scenes that run the game's services.
+    /// </summary>
+    internal static GameObject Services()
     {
         var go = new GameObject("Services");
         new GameObject("CoroutineService", go.Transform).AddComponent<CoroutineService>();
@@ -36,6 +39,7 @@ public static class MainScene
         new GameObject("AudioService", go.Transform).AddComponent<AudioService>(a => a._audioClips = AudioService.LoadClips());
         new GameObject("MaterialService", go.Transform).AddComponent<MaterialService>();
         new GameObject("RenderService", go.Transform).AddComponent<RenderService>();
+        new GameObject("MinigameService", go.Transform).AddComponent<MinigameService>();
         new GameObject("TrackService", go.Transform).AddComponent<TrackService>();
         // Configures the BLE library and subscribes to the track service above it, at its creation.
         new GameObject("VORNService", go.Transform).AddComponent<VORNService>();

@@ -1,0 +1,139 @@
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Kovarin.Scenes;
+
+/// <summary>
+/// The colours and sprites of the race screen. The sprites are white shapes drawn in code and tinted by each
+/// image's colour; edges are anti-aliased through the alpha channel.
+/// </summary>
+public sealed class RaceScreenLooks
+{
+    public static readonly ScreenColor Background = new(14, 18, 30);
+    public static readonly Color Orange = new Color32(255, 120, 20, 255);
+    public static readonly Color OrangeDark = new Color32(120, 48, 6, 255);
+    public static readonly Color Blue = new Color32(38, 141, 230, 255);
+    public static readonly Color BlueDark = new Color32(12, 52, 100, 255);
+    public static readonly Color Panel = new Color32(26, 34, 54, 235);
+    public static readonly Color PanelEdge = new Color32(60, 74, 104, 255);
+    public static readonly Color TextPrimary = new Color32(240, 244, 250, 255);
+    public static readonly Color TextSecondary = new Color32(160, 172, 196, 255);
+    public static readonly Color Accent = new Color32(0, 191, 243, 255);
+    public static readonly Color AccentPressed = new Color32(0, 130, 170, 255);
+    public static readonly Color Disabled = new Color32(70, 78, 96, 255);
+    public static readonly Color StopRed = new Color32(235, 45, 45, 255);
+    public static readonly Color StopYellow = new Color32(250, 200, 30, 255);
+    public static readonly Color StopGreen = new Color32(40, 210, 90, 255);
+    public static readonly Color FlagYellow = new Color32(250, 200, 30, 255);
+    public static readonly Color FlagRed = new Color32(235, 45, 45, 255);
+    public static readonly Color AttackGlow = new Color32(190, 80, 255, 255);
+    public static readonly Color BatteryEmpty = new Color32(230, 50, 40, 255);
+    public static readonly Color BatteryMid = new Color32(245, 190, 30, 255);
+    public static readonly Color BatteryCharged = new Color32(60, 215, 90, 255);
+
+    public const int CornerRadius = 24;
+    private const int ShapeSize = 128;
+
+    public RaceScreenLooks()
+    {
+        Disc = Shape("race-disc", (x, y) => Coverage(MathF.Sqrt(x * x + y * y) - 0.98f));
+        Ring = Shape("race-ring", (x, y) => Coverage(MathF.Abs(MathF.Sqrt(x * x + y * y) - 0.9f) - 0.08f));
+        PauseBars = Shape("race-pause", (x, y) => Coverage(MathF.Max(MathF.Abs(MathF.Abs(x) - 0.3f) - 0.14f, MathF.Abs(y) - 0.6f)));
+        Flag = Shape("race-flag", FlagCoverage);
+        Bolt = Shape("race-bolt", (x, y) => BoltInside(x, y) ? 1f : 0f);
+        Car = Shape("race-car", CarCoverage);
+        Loop = Shape("race-loop", (x, y) => Coverage(MathF.Abs(MathF.Sqrt(x * x + (y - 0.1f) * (y - 0.1f)) - 0.6f) - 0.12f));
+        int boxSize = CornerRadius * 2 + 2;
+        var box = Paint("race-box", boxSize, (x, y) => PixelCoverage(RoundedBoxDistance(x, y, boxSize, CornerRadius)));
+        Box = new Sprite("race-box", box, new Rect(0f, 0f, boxSize, boxSize), new Vector2(0.5f, 0.5f),
+            new Vector4(CornerRadius, CornerRadius, CornerRadius, CornerRadius));
+        AttackIcons =
+        [
+            null,
+            Shape("attack-elemental-weak", (x, y) => Coverage(MathF.Sqrt(x * x + y * y) - 0.45f)),
+            Shape("attack-elemental-medium", (x, y) => Coverage(MathF.Sqrt(x * x + y * y) - 0.7f)),
+            Shape("attack-elemental-strong", (x, y) => Coverage(MathF.Sqrt(x * x + y * y) - 0.95f)),
+            Shape("attack-disrupt-weak", (x, y) => Coverage((MathF.Abs(x) + MathF.Abs(y)) * 0.7f - 0.35f)),
+            Shape("attack-disrupt-medium", (x, y) => Coverage((MathF.Abs(x) + MathF.Abs(y)) * 0.7f - 0.5f)),
+            Shape("attack-disrupt-strong", (x, y) => Coverage((MathF.Abs(x) + MathF.Abs(y)) * 0.7f - 0.68f)),
+            Shape("attack-trap", (x, y) => Coverage(MathF.Max(MathF.Abs(x), MathF.Abs(y)) - 0.6f)),
+        ];
+    }
+
+    public Sprite Disc { get; }
+    public Sprite Ring { get; }
+    public Sprite PauseBars { get; }
+    public Sprite Flag { get; }
+    public Sprite Bolt { get; }
+    public Sprite Car { get; }
+    public Sprite Loop { get; }
+
+    /// <summary>A rounded rectangle, 9-sliced at its corners.</summary>
+    public Sprite Box { get; }
+
+    /// <summary>Indexed by attack type value; none for no attack.</summary>
+    public Sprite?[] AttackIcons { get; }
+
+    public static Color LaneColor(bool orange) => orange ? Orange : Blue;
+
+    public static Color LaneDark(bool orange) => orange ? OrangeDark : BlueDark;
+
+    private static float FlagCoverage(float x, float y)
+    {
+        float pole = MathF.Max(MathF.Abs(x + 0.6f) - 0.07f, MathF.Abs(y) - 0.9f);
+        float cloth = MathF.Max(MathF.Abs(x - 0.05f) - 0.58f, MathF.Abs(y - 0.4f + x * 0.1f) - 0.42f);
+        return Coverage(MathF.Min(pole, cloth));
+    }
+
+    private static float CarCoverage(float x, float y)
+    {
+        float body = MathF.Max(MathF.Abs(x) - 0.9f, MathF.Abs(y + 0.05f) - 0.28f);
+        float cabin = MathF.Max(MathF.Abs(x + 0.05f) - 0.45f, MathF.Abs(y - 0.3f) - 0.22f);
+        float wheels = MathF.Min(MathF.Sqrt((x + 0.5f) * (x + 0.5f) + (y + 0.38f) * (y + 0.38f)) - 0.2f,
+            MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y + 0.38f) * (y + 0.38f)) - 0.2f);
+        return Coverage(MathF.Min(MathF.Min(body, cabin), wheels));
+    }
+
+    private static bool BoltInside(float x, float y) =>
+        (y >= 0f && y <= 0.9f && x >= -0.1f - y * 0.4f && x <= 0.3f - y * 0.4f) ||
+        (y < 0.1f && y >= -0.9f && x >= -0.3f - y * 0.4f && x <= 0.1f - y * 0.4f);
+
+    /// <summary>A white shape on a clear square; <paramref name="coverage"/> takes coordinates from -1 to 1.</summary>
+    private static Sprite Shape(string name, Func<float, float, float> coverage)
+    {
+        var texture = Paint(name, ShapeSize, (px, py) => coverage(px / ShapeSize * 2f - 1f, py / ShapeSize * 2f - 1f));
+        return Sprite.FromTexture(name, texture);
+    }
+
+    private static Texture2D Paint(string name, int size, Func<float, float, float> alpha)
+    {
+        var texture = new Texture2D(size, size) { Name = name };
+        var pixels = new Color32[size * size];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                byte a = (byte)MathF.Round(255f * Math.Clamp(alpha(x + 0.5f, y + 0.5f), 0f, 1f));
+                pixels[y * size + x] = new Color32(255, 255, 255, a);
+            }
+        }
+        texture.SetPixels32(pixels);
+        texture.Apply();
+        return texture;
+    }
+
+    private static float RoundedBoxDistance(float x, float y, int size, float radius)
+    {
+        float half = size / 2f;
+        float qx = MathF.Abs(x - half) - (half - radius);
+        float qy = MathF.Abs(y - half) - (half - radius);
+        float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
+    }
+
+    // Shape distances are in units of half the texture; one pixel is 2 / ShapeSize of them.
+    private static float Coverage(float distance) => PixelCoverage(distance * ShapeSize / 2f);
+
+    private static float PixelCoverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+}
