@@ -73,6 +73,8 @@ public partial class RaceController
         }
         else if (flags.Contains(RedFlag.CarMightBeOffTrack))
         {
+            // Cars slow down into their pits after the finish; that is no crash to announce over the end screen.
+            if (_raceEnded) return;
             RaceControllerHooks.PlayCarCrashedVideo();
             if (!isMine) return;
             PopupService.I?.ShowToast(PopupType.CenteredToast, PopupContentType.CarCrashed, true, string.Empty);

@@ -1,5 +1,6 @@
 using Engine;
 using Kovarin;
+using Kovarin.Net;
 using Kovarin.Service;
 using Velquar.Tests.Tracklink;
 
@@ -139,5 +140,23 @@ public class RaceControllerStateTests
         Assert.False(rig.Track.Track.RaceCommand.IsRacing);
         Assert.True(rig.PickupAnimator.GetBool("IsActive"));
         AssertChargeReleased(rig);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void AYellowFlagIsAnnouncedDuringTheRaceButNotAfterTheFinish(bool finished, int clips)
+    {
+        using var rig = new RaceControllerRig();
+        int played = 0;
+        RaceControllerHooks.PlayCarCrashedVideo = () => played++;
+        rig.StartRace();
+        if (finished) rig.Race.EndRace(true);
+
+        var flags = new RedFlagMonitor.PlayerFlags();
+        flags.OrangeFlags.Add(RedFlag.CarMightBeOffTrack);
+        rig.Race.HandleRedFlagEvent(new RedFlagEventMessage(flags, 1));
+
+        Assert.Equal(clips, played);
     }
 }
