@@ -37,6 +37,9 @@ public partial class RaceController
             if (TreasureAnalyticsService.I is { } analytics) analytics.lap_count += 1;
         }
         if (track is not null) _redFlagMonitor?.Evt_PlayerPassedLap(isOrange, track.GetLapTime(isOrange));
+        // The finish is decided at the lap that reaches the target, not at the next frame: the guest may take several
+        // of the host's packets in one frame, and both phones must see the same car finish first.
+        ProgressView?.UpdateLapCount(MyLapCount, OpponentLapCount);
     }
 
     private void ResetLapCounts()

@@ -11,6 +11,9 @@ public partial class RaceController
     private TrackService? _subscribedTrack;
     private AudioSource? _audioSource;
 
+    // Once per race: a finish seen while paused (not racing) must still end it.
+    private bool _raceEnded = true;
+
     protected override void Start()
     {
         if (ProgressView is { } progress)
@@ -67,6 +70,7 @@ public partial class RaceController
         TreasureAnalyticsService.I?.InitID();
         TrackService.I?.SetRacing(true);
         IsRacing = true;
+        _raceEnded = false;
         MyPlayerController?.Evt_RaceStarted();
         OpponentPlayerController?.Evt_RaceStarted();
         _canShowLapsLeft25 = _canShowLapsLeft50 = _canShowLapsLeft100 = true;
@@ -84,7 +88,8 @@ public partial class RaceController
     /// <summary>The progress view saw a car finish.</summary>
     public void EndRace(bool isWinner)
     {
-        if (!IsRacing) return;
+        if (_raceEnded) return;
+        _raceEnded = true;
         SafeEvents.Invoke(Evt_OnRaceComplete, isWinner);
         bool winnerIsOrange = isWinner == RaceSettings.I.IsOrange;
         RaceControllerHooks.PlayWinTrail(winnerIsOrange);

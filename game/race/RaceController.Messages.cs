@@ -68,7 +68,8 @@ public partial class RaceController
         if (flags.Contains(RedFlag.CarOffTrack))
         {
             if (isMine) PopupService.I?.CloseToast(PopupType.CenteredToast);
-            if (RaceSettings.I.IsSinglePlayer) SetPause(true);
+            // A car left standing after the finish must not pause the end screen.
+            if (RaceSettings.I.IsSinglePlayer && !_raceEnded) SetPause(true);
         }
         else if (flags.Contains(RedFlag.CarMightBeOffTrack))
         {

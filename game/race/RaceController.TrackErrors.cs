@@ -11,7 +11,15 @@ public partial class RaceController
 
     private const float BadContactGateSeconds = 1f;
 
+    /// <summary>
+    /// The track repeats an error code in every status packet while it lasts; reports of one car closer together
+    /// than this are one error, so a single fault shows one popup instead of one per packet.
+    /// </summary>
+    public const float ErrorRepeatSeconds = 0.5f;
+
     private int _badContactErrorCount;
+    private readonly float[] _lastBadContactAt = [float.NegativeInfinity, float.NegativeInfinity];
+    private readonly float[] _lastShortCircuitAt = [float.NegativeInfinity, float.NegativeInfinity];
 
     /// <summary>
     /// A car lost contact with its lane. The computer's car gets its pit gate lifted for a moment; this phone's car
@@ -19,6 +27,7 @@ public partial class RaceController
     /// </summary>
     public void Evt_BadContact(bool isOrange)
     {
+        if (IsRepeat(_lastBadContactAt, isOrange)) return;
         RaceSettings settings = RaceSettings.I;
         Ownership ownership = settings.GetOwnership(isOrange);
         if (ownership == Ownership.Theirs)
@@ -46,6 +55,7 @@ public partial class RaceController
     /// <summary>A short circuit on this phone's car, or on the computer's.</summary>
     public void Evt_ShortCircuit(bool isOrange)
     {
+        if (IsRepeat(_lastShortCircuitAt, isOrange)) return;
         RaceSettings settings = RaceSettings.I;
         if (settings.GetOwnership(isOrange) == Ownership.Mine || settings.IsSinglePlayer)
         {
@@ -56,5 +66,15 @@ public partial class RaceController
     public void Evt_LeftPit(bool isOrange)
     {
         if (RaceSettings.I.GetOwnership(isOrange) == Ownership.Mine) _chargingTimer = 0f;
+    }
+
+    /// <summary>Notes a report of that car's error; true when it only repeats the one before.</summary>
+    private static bool IsRepeat(float[] lastReportAt, bool isOrange)
+    {
+        int lane = isOrange ? 0 : 1;
+        float now = Time.TimeSinceStart;
+        bool repeat = now - lastReportAt[lane] < ErrorRepeatSeconds;
+        lastReportAt[lane] = now;
+        return repeat;
     }
 }

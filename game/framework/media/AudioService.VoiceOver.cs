@@ -48,11 +48,14 @@ public partial class AudioService
         onComplete?.Invoke();
     }
 
-    /// <summary>One clip of <paramref name="clipGroup"/>, chosen uniformly by the engine's random generator.</summary>
+    /// <summary>
+    /// One clip of <paramref name="clipGroup"/>, chosen uniformly by the cosmetic generator: a sound may play on one
+    /// phone only, and must not move the race generator both phones keep in step.
+    /// </summary>
     public static AudioClip GetRandomClip(IReadOnlyList<AudioClip>? clipGroup)
     {
         if (clipGroup is null || clipGroup.Count == 0) throw new InvalidOperationException("Did you forget to initialize the clip group?");
-        return clipGroup[EngineRandom.Range(0, clipGroup.Count)];
+        return clipGroup[EngineRandom.Cosmetic.Range(0, clipGroup.Count)];
     }
 
     private AudioSource? PlayVoice(string key)

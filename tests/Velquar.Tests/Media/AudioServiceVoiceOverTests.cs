@@ -150,14 +150,18 @@ public class AudioServiceVoiceOverTests
     }
 
     [Fact]
-    public void A_random_clip_comes_from_the_group_and_an_empty_group_is_an_error()
+    public void A_random_clip_comes_from_the_group_leaves_the_race_generator_alone_and_an_empty_group_is_an_error()
     {
         using var rig = new LocalizationRig();
         AudioClip[] group = [new("a", 1f), new("b", 1f), new("c", 1f)];
 
+        EngineRandom.InitState(42);
         var drawn = Enumerable.Range(0, 60).Select(_ => AudioService.GetRandomClip(group)).ToHashSet();
+        float raceDraw = EngineRandom.Value;
+        EngineRandom.InitState(42);
 
         Assert.Equal(group.ToHashSet(), drawn);
+        Assert.Equal(EngineRandom.Value, raceDraw);
         foreach (var empty in new[] { null, Array.Empty<AudioClip>() })
             Assert.Equal("Did you forget to initialize the clip group?", Assert.Throws<InvalidOperationException>(() => AudioService.GetRandomClip(empty)).Message);
     }

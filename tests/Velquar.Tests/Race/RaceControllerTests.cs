@@ -126,4 +126,35 @@ public class RaceControllerTests
         race.HandleRedFlagEvent(new RedFlagEventMessage(flags, 1));
         Assert.Contains("RedFlag Update Blue : [] | Orange : [CarMightBeOffTrack, ]", rig.Log.Select(e => e.Message));
     }
+
+    [Fact]
+    public void TheFirstCarToReachTheTargetWinsEvenWhenBothLapsArriveInOneFrame()
+    {
+        using var rig = new TrackRig(Frame);
+        RaceSettings.I.IsSinglePlayer = true;
+        var progress = new GameObject("Progress").AddComponent<ProgressView>();
+        var race = new GameObject("Race").AddComponent<RaceController>(r =>
+        {
+            r.Animator = new FakeRaceAnimator();
+            r.ProgressView = progress;
+        });
+        rig.Step();
+        progress.SetMaxLaps(2);
+        var results = new List<bool>();
+        race.Evt_OnRaceComplete += results.Add;
+        race.StartRace();
+        // The opponent (blue) leads, then it is 1-1.
+        rig.Feed(StatusPacket.Of(blue: 0x08), StatusPacket.Of());
+        rig.Step();
+        PassOrangeLap(rig);
+        rig.Step();
+
+        // Both cars' final laps come in before the next frame: orange's first.
+        PassOrangeLap(rig);
+        rig.Feed(StatusPacket.Of(blue: 0x08), StatusPacket.Of());
+        rig.Step();
+
+        Assert.Equal(new[] { true }, results);
+        Assert.Equal((2, 1), (race.MyLapCount, race.OpponentLapCount));
+    }
 }
