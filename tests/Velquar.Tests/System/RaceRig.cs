@@ -59,12 +59,6 @@ internal sealed partial class RaceRig : IDisposable
         Screen = RaceScreen.Find() ?? throw new InvalidOperationException("the race scene has no race screen");
         _race = Screen.Race ?? throw new InvalidOperationException("the race screen has no race controller");
         Race.Evt_OnRaceComplete += OnRaceComplete;
-        // The race registered its router in its start; this one notes each message and hands it on.
-        NetService.I!.Register<AttackEventMessage>(message =>
-        {
-            Note($"attack {message.EventType} {message.AttackType} {Lane(message.IsOrangePlayer)}");
-            Race.AttackMsgRouter(message);
-        });
         _track = TrackService.I ?? throw new InvalidOperationException("the race scene has no track service");
         _track.Evt_OnEnteredPit += OnEnteredPit;
         _track.Evt_OnLeftPit += OnLeftPit;
@@ -132,6 +126,13 @@ internal sealed partial class RaceRig : IDisposable
         {
             StartedAt = Frames;
             Note("racing");
+            // The race registered its router in its start, which ran once the screen was shown; this one notes each
+            // message and hands it on.
+            NetService.I!.Register<AttackEventMessage>(message =>
+            {
+                Note($"attack {message.EventType} {message.AttackType} {Lane(message.IsOrangePlayer)}");
+                Race.AttackMsgRouter(message);
+            });
         }
         if (Track.Command != _lastCommand)
         {

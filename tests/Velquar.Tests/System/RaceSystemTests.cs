@@ -13,6 +13,9 @@ public sealed class RaceSystemTests
 {
     private const int Laps = 5;
 
+    /// <summary>Long enough for the computer to collect and launch attacks.</summary>
+    private const int RepeatLaps = 12;
+
     /// <summary>Game seconds a 5-lap race takes at most: connection, countdown, laps of under two seconds, pit stops.</summary>
     private const float RaceSeconds = 60f;
 
@@ -60,22 +63,25 @@ public sealed class RaceSystemTests
 
         Assert.Equal(first.Trace, second.Trace);
         Assert.Equal(first.Log, second.Log);
-        // The race had something to compare: pit stops, attacks and the finish.
+        // The race had something to compare: the computer's attacks, the cars leaving their pits, the finish.
+        Assert.Contains(first.Trace, line => line.Contains(": attack LaunchedAttack ", StringComparison.Ordinal));
         Assert.Contains(first.Trace, line => line.Contains(": left pit ", StringComparison.Ordinal));
         Assert.Contains(first.Trace, line => line.Contains(": finish ", StringComparison.Ordinal));
     }
 
     private static (List<string> Trace, List<string> Log) RunSeededRace()
     {
-        using var rig = new RaceRig(seed: 7, Laps, RaceSettings.Difficulty.HARD);
-        RunToTheEnd(rig);
-        // The data folder is a fresh temporary one each run.
-        return ([.. rig.Trace], rig.Log.Where(line => !line.StartsWith("Data folder", StringComparison.Ordinal)).ToList());
+        using var rig = new RaceRig(seed: 7, RepeatLaps, RaceSettings.Difficulty.HARD);
+        RunToTheEnd(rig, RepeatLaps);
+        // The data folder is a fresh temporary one each run. The plug-in's thread reports the adapter's state while
+        // the connection service sets up, racing the set-up's drop of waiting callbacks, so that line comes once or twice.
+        return ([.. rig.Trace], rig.Log.Where(line => !line.StartsWith("Data folder", StringComparison.Ordinal)
+            && !line.StartsWith("BLE Central Manager state", StringComparison.Ordinal)).ToList());
     }
 
-    private static void RunToTheEnd(RaceRig rig)
+    private static void RunToTheEnd(RaceRig rig, int laps = Laps)
     {
-        Assert.True(rig.StepUntil(() => rig.Finish is not null, RaceSeconds), "the race did not finish:\n" + string.Join("\n", rig.Trace));
+        Assert.True(rig.StepUntil(() => rig.Finish is not null, RaceSeconds * laps / Laps), "the race did not finish:\n" + string.Join("\n", rig.Trace));
         // The end screen's own steps (statistics, the pit gates going down) run after the win message.
         rig.RunFor(RaceScreen.EndMusicDelay + RaceScreen.PitGatesDelay + 1f);
     }
