@@ -128,6 +128,7 @@ public static class Program
             DateTime start = DateTime.Now;
             GameClock.Now = () => start + TimeSpan.FromSeconds(trackClock.Now);
             ApplyRaceOptions(options);
+            if (options.Seed is not null) SceneManager.SceneLoaded += ParseInFrame;
             host.LoadScene(options.Scene);
             InstallClick(options);
             StartPairing(options);
@@ -148,11 +149,21 @@ public static class Program
         }
         finally
         {
+            SceneManager.SceneLoaded -= ParseInFrame;
             host.Dispose();
             GameClock.Reset();
         }
         Debug.Log($"Velquar stopped after {frames} frames");
         return 0;
+    }
+
+    /// <summary>
+    /// For a seeded headless run: the scene's asset service parses inside the frame that asks. On a worker thread the
+    /// frame the languages are ready in, and so the frame the race screen looks for the track, follows the machine's load.
+    /// </summary>
+    internal static void ParseInFrame(Scene scene)
+    {
+        if (Kovarin.Service.AssetService.AssetService.I is { } assets) assets.StartWorker = static work => work();
     }
 
     private static int RunWindowed(Options options)

@@ -18,6 +18,9 @@ public partial class RaceController
         ArgumentNullException.ThrowIfNull(message);
         _randomSeed = message.RandomSeed;
         EngineRandom.InitState(_randomSeed);
+        // An offer rolled before the seed came from the unseeded generator, which differs per phone and per run;
+        // the next frame rolls it again from the seed.
+        AttackPickup = AttackType.None;
     }
 
     /// <summary>Hands an attack message to both player controllers, each from its own side, then reacts to it.</summary>

@@ -1,0 +1,103 @@
+using Engine;
+using Engine.Hosting;
+using Kovarin;
+using Kovarin.Scenes;
+using Kovarin.Service;
+using Kovarin.Utils;
+using Platform.Ble;
+using Platform.Native;
+using Platform.TrackSim;
+using VORN;
+
+namespace Velquar.Benchmarks;
+
+/// <summary>
+/// The race scene against the computer on the simulated track, as the headless game runs it: a virtual track
+/// clock advanced by the frame time, the plug-in caught up before each frame, the game clock on the track clock,
+/// JSON parsed inside the frame. Dispose puts the statics back, so races can follow one another in a process.
+/// </summary>
+internal sealed class BenchRace : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private static readonly DateTime GameEpoch = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
+
+    private readonly VirtualSimClock _clock = new();
+    private readonly BleCentral _central;
+    private bool _finished;
+
+    public BenchRace(int laps, int seed, TrackSimSettings? settings = null)
+    {
+        Host = new HeadlessHost(FrameTime);
+        Debug.ConsoleEnabled = false;
+        AndroidPlugin.Reset();
+        GameScenes.RegisterAll();
+        NativePlatform.RegisterAll();
+        _central = new BleCentral(new SimulatedTrack(_clock, seed, settings), _clock);
+        BlePlugin.Use(_central);
+        GameClock.Now = () => GameEpoch + TimeSpan.FromSeconds(_clock.Now);
+        RaceSettings.I.LapCount = laps;
+        RaceSettings.I.AIDifficulty = RaceSettings.Difficulty.MEDIUM;
+        RaceStart.Seed = seed;
+        SceneManager.SceneLoaded += Kovarin.Program.ParseInFrame;
+        Host.LoadScene(GameScenes.Race);
+        Step();
+        Race = RaceScreen.Find()?.Race ?? throw new InvalidOperationException("the race scene has no race controller");
+        Race.Evt_OnRaceComplete += OnRaceComplete;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public RaceController Race { get; }
+
+    /// <summary>Racing: started, not paused, not ended.</summary>
+    public bool IsRacingFrame => Race.IsRacing && !Race.IsPaused && !_finished;
+
+    /// <summary>The race has ended and the end screen is up.</summary>
+    public bool EndShown => _finished && PopupService.I?.RaceEndController is { } end && end.GameObject.ActiveInHierarchy;
+
+    public void Step()
+    {
+        _clock.Advance(FrameTime);
+        if (!_central.Sync()) throw new InvalidOperationException("the simulated track fell behind the frame");
+        Host.Step();
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; throws after <paramref name="seconds"/> of game time.</summary>
+    public void StepUntil(Func<bool> condition, float seconds, string what)
+    {
+        for (int frames = (int)Math.Ceiling(seconds / FrameTime); !condition(); frames--)
+        {
+            if (frames <= 0) throw new InvalidOperationException("the race did not reach the point: " + what);
+            Step();
+        }
+    }
+
+    public void Dispose()
+    {
+        Race.Evt_OnRaceComplete -= OnRaceComplete;
+        // The services hold subscriptions to the BLE library's static events, which only their destruction drops.
+        foreach (var go in new[] { GameObject.Find(RaceScreen.ObjectName), GameObject.Find(RaceScene.CanvasName), VORNService.I?.GameObject })
+        {
+            if (!go.Alive()) continue;
+            Transform root = go.Transform;
+            while (root.Parent is { } parent) root = parent;
+            EngineObject.DestroyImmediate(root.GameObject);
+        }
+        SceneManager.SceneLoaded -= Kovarin.Program.ParseInFrame;
+        Host.Dispose();
+        AndroidPlugin.Reset();
+        RaceSettings.Reset();
+        RaceStart.Seed = null;
+        GameClock.Reset();
+        TrackServiceHooks.Reset();
+        RaceControllerHooks.Reset();
+        RaceEndControllerHooks.Reset();
+        PlayerControllerHooks.Reset();
+        LoopAttackHooks.Reset();
+        RaceViewHooks.Reset();
+        BlePlugin.Use(new BleCentral(new SimulatedTrack(new RealSimClock(), BlePlugin.DefaultSeed)));
+    }
+
+    private void OnRaceComplete(bool isWinner) => _finished = true;
+}
