@@ -77,6 +77,9 @@ public sealed class BlePluginTests : IDisposable
 
         _callbacks.Clear();
         bridge.Call("StartOTAWithFile", RepoFiles.Day0ImagePath);
+        // The transfer starts on the plug-in's thread; let it start before the clock moves on, or the thread's own
+        // pump may run the track ahead first.
+        Run(0);
         Run(8);
         var calls = _callbacks.Calls.Where(c => c != "data").ToList();
         Assert.Equal(101, calls.Count(c => c == "progress"));
