@@ -44,10 +44,7 @@ public sealed class RaceScreenLooks
         Bolt = Shape("race-bolt", (x, y) => BoltInside(x, y) ? 1f : 0f);
         Car = Shape("race-car", CarCoverage);
         Loop = Shape("race-loop", (x, y) => Coverage(MathF.Abs(MathF.Sqrt(x * x + (y - 0.1f) * (y - 0.1f)) - 0.6f) - 0.12f));
-        int boxSize = CornerRadius * 2 + 2;
-        var box = Paint("race-box", boxSize, (x, y) => PixelCoverage(RoundedBoxDistance(x, y, boxSize, CornerRadius)));
-        Box = new Sprite("race-box", box, new Rect(0f, 0f, boxSize, boxSize), new Vector2(0.5f, 0.5f),
-            new Vector4(CornerRadius, CornerRadius, CornerRadius, CornerRadius));
+        Box = SpritePainter.RoundedBox("race-box", CornerRadius);
         AttackIcons =
         [
             null,
@@ -102,38 +99,10 @@ public sealed class RaceScreenLooks
     /// <summary>A white shape on a clear square; <paramref name="coverage"/> takes coordinates from -1 to 1.</summary>
     private static Sprite Shape(string name, Func<float, float, float> coverage)
     {
-        var texture = Paint(name, ShapeSize, (px, py) => coverage(px / ShapeSize * 2f - 1f, py / ShapeSize * 2f - 1f));
+        var texture = SpritePainter.Paint(name, ShapeSize, (px, py, size) => coverage(px / size * 2f - 1f, py / size * 2f - 1f));
         return Sprite.FromTexture(name, texture);
     }
 
-    private static Texture2D Paint(string name, int size, Func<float, float, float> alpha)
-    {
-        var texture = new Texture2D(size, size) { Name = name };
-        var pixels = new Color32[size * size];
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                byte a = (byte)MathF.Round(255f * Math.Clamp(alpha(x + 0.5f, y + 0.5f), 0f, 1f));
-                pixels[y * size + x] = new Color32(255, 255, 255, a);
-            }
-        }
-        texture.SetPixels32(pixels);
-        texture.Apply();
-        return texture;
-    }
-
-    private static float RoundedBoxDistance(float x, float y, int size, float radius)
-    {
-        float half = size / 2f;
-        float qx = MathF.Abs(x - half) - (half - radius);
-        float qy = MathF.Abs(y - half) - (half - radius);
-        float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
-        return outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
-    }
-
     // Shape distances are in units of half the texture; one pixel is 2 / ShapeSize of them.
-    private static float Coverage(float distance) => PixelCoverage(distance * ShapeSize / 2f);
-
-    private static float PixelCoverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+    private static float Coverage(float distance) => SpritePainter.Coverage(distance * ShapeSize / 2f);
 }

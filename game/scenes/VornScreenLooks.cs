@@ -31,12 +31,11 @@ public sealed class VornScreenLooks
 
     public VornScreenLooks()
     {
-        Disc = Sprite.FromTexture("vorn-disc", Paint("vorn-disc", ShapeSize, (x, y, size) => Coverage(CircleDistance(x, y, size))));
-        Ring = Sprite.FromTexture("vorn-ring", Paint("vorn-ring", ShapeSize, (x, y, size) => Coverage(MathF.Abs(CircleDistance(x, y, size) + 5f) - 5f)));
-        int buttonSize = ButtonRadius * 2 + 2;
-        var button = Paint("vorn-button", buttonSize, (x, y, size) => Coverage(RoundedBoxDistance(x, y, size, ButtonRadius)));
-        Button = new Sprite("vorn-button", button, new Rect(0f, 0f, buttonSize, buttonSize), new Vector2(0.5f, 0.5f),
-            new Vector4(ButtonRadius, ButtonRadius, ButtonRadius, ButtonRadius));
+        Disc = Sprite.FromTexture("vorn-disc", SpritePainter.Paint("vorn-disc", ShapeSize, (x, y, size) =>
+            SpritePainter.Coverage(SpritePainter.CircleDistance(x, y, size))));
+        Ring = Sprite.FromTexture("vorn-ring", SpritePainter.Paint("vorn-ring", ShapeSize, (x, y, size) =>
+            SpritePainter.Coverage(MathF.Abs(SpritePainter.CircleDistance(x, y, size) + 5f) - 5f)));
+        Button = SpritePainter.RoundedBox("vorn-button", ButtonRadius);
     }
 
     public Sprite Disc { get; }
@@ -105,40 +104,4 @@ public sealed class VornScreenLooks
     }
 
     private static Color Transparent(Color c) => new(c.r, c.g, c.b, 0f);
-
-    private static Texture2D Paint(string name, int size, Func<float, float, int, float> alpha)
-    {
-        var texture = new Texture2D(size, size) { Name = name };
-        var pixels = new Color32[size * size];
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                byte a = (byte)MathF.Round(255f * alpha(x + 0.5f, y + 0.5f, size));
-                pixels[y * size + x] = new Color32(255, 255, 255, a);
-            }
-        }
-        texture.SetPixels32(pixels);
-        texture.Apply();
-        return texture;
-    }
-
-    /// <summary>Signed distance from a pixel centre to the circle that fills the texture; negative inside.</summary>
-    private static float CircleDistance(float x, float y, int size)
-    {
-        float half = size / 2f;
-        float dx = x - half, dy = y - half;
-        return MathF.Sqrt(dx * dx + dy * dy) - (half - 1f);
-    }
-
-    private static float RoundedBoxDistance(float x, float y, int size, float radius)
-    {
-        float half = size / 2f;
-        float qx = MathF.Abs(x - half) - (half - radius);
-        float qy = MathF.Abs(y - half) - (half - radius);
-        float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
-        return outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
-    }
-
-    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
 }
