@@ -8,7 +8,6 @@ public partial class RaceController
 {
     public const float MaxChargingTime = 180f;
 
-    private TrackService? _subscribedTrack;
     private AudioSource? _audioSource;
 
     // Once per race: a finish seen while paused (not racing) must still end it.
@@ -28,8 +27,7 @@ public partial class RaceController
             net.Register<RedFlagEventMessage>(HandleRedFlagEvent);
         }
         _audioSource = AudioService.I?.PlaySFX(SFXType.CrowdNoiseBGM);
-        _subscribedTrack = TrackService.I;
-        if (_subscribedTrack is { } track)
+        if (TrackService.I is { } track)
         {
             track.Evt_OnPassedLap += Evt_PlayerPassedLap;
             track.Evt_OnBadContactError += Evt_BadContact;
