@@ -82,7 +82,7 @@ internal sealed class AnimatedProperties
             }
             curves.Add(new BoundCurve(found.Value.Property, found.Value.Component, c.Curve));
         }
-        return new BoundClip(clip.Version, curves);
+        return new BoundClip(clip.Version, curves.ToArray());
     }
 
     private (AnimatedProperty Property, int Component)? Property(ClipBinding b, out string? problem)

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>A clip's curves resolved against one animated object: each curve with the member component it drives.</summary>
 internal sealed class BoundClip
 {
-    public BoundClip(int version, IReadOnlyList<BoundCurve> curves)
+    public BoundClip(int version, BoundCurve[] curves)
     {
         Version = version;
         Curves = curves;
@@ -11,5 +11,6 @@ internal sealed class BoundClip
 
     public int Version { get; }
 
-    public IReadOnlyList<BoundCurve> Curves { get; }
+    /// <summary>An array, so the per-frame loop over it allocates no enumerator.</summary>
+    public BoundCurve[] Curves { get; }
 }
