@@ -79,10 +79,7 @@ internal sealed class BenchRace : IDisposable
         // The services hold subscriptions to the BLE library's static events, which only their destruction drops.
         foreach (var go in new[] { GameObject.Find(RaceScreen.ObjectName), GameObject.Find(RaceScene.CanvasName), VORNService.I?.GameObject })
         {
-            if (!go.Alive()) continue;
-            Transform root = go.Transform;
-            while (root.Parent is { } parent) root = parent;
-            EngineObject.DestroyImmediate(root.GameObject);
+            if (go.Alive()) EngineObject.DestroyImmediate(go.Transform.Root.GameObject);
         }
         SceneManager.SceneLoaded -= Kovarin.Program.ParseInFrame;
         Host.Dispose();

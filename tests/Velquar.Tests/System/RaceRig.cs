@@ -185,10 +185,7 @@ internal sealed partial class RaceRig : IDisposable
 
     private static void DestroyRoot(GameObject? go)
     {
-        if (!go.Alive()) return;
-        Transform root = go.Transform;
-        while (root.Parent is { } parent) root = parent;
-        EngineObject.DestroyImmediate(root.GameObject);
+        if (go.Alive()) EngineObject.DestroyImmediate(go.Transform.Root.GameObject);
     }
 
     private void WatchTarget()
