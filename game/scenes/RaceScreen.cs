@@ -204,11 +204,7 @@ public sealed class RaceScreen : Behaviour, IRaceAnimator
     {
         if (_connected) return;
         _connected = true;
-        if (_reportedNoTrack)
-        {
-            PopupService.I?.ClosePopup();
-            PopupService.I?.DimBackgroundForPopup(false);
-        }
+        if (_reportedNoTrack) ClosePopup();
         if (NetService.I is { } net && net.IsHost) net.Send(new SyncMessage(DrawSeed(), net.Identity.Id), true);
         Race?.StartCountdown();
     }
