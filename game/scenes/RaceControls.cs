@@ -47,7 +47,7 @@ internal static class RaceControls
         var offset = RaceHud.ActionButtonOffset;
         var rt = Place(LoopAttackButtonName, controls, new Vector2(1f, 0f), new Vector2(-offset.x, offset.y), RaceHud.ActionButtonSize);
         rt.GameObject.AddComponent<CanvasGroup>();
-        Picture(Stretch(RaceScreenAnimators.GlowPath, rt), looks.Box, RaceScreenLooks.AttackGlow, sliced: true).Color = Transparent(RaceScreenLooks.AttackGlow);
+        Picture(Stretch(RaceScreenAnimators.GlowPath, rt), looks.Box, Transparent(RaceScreenLooks.AttackGlow), sliced: true);
         var face = Stretch(FacePath, rt);
         face.OffsetMin = new Vector2(8f, 8f);
         face.OffsetMax = new Vector2(-8f, -8f);

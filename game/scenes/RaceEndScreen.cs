@@ -98,7 +98,7 @@ internal static class RaceEndScreen
     /// <summary>Seven rows of statistics, each with a "Title" on the left and a "Value" on the right.</summary>
     private static Transform StatsRows(RectTransform parent)
     {
-        var list = Centered("Results", parent, new Vector2(0f, -40f), new Vector2(900f, 7 * 52f));
+        var list = Centered("Results", parent, new Vector2(0f, -40f), new Vector2(900f, StatRows * 52f));
         for (int i = 0; i < StatRows; i++)
         {
             var row = Place("Row" + i, list, new Vector2(0.5f, 1f), new Vector2(0f, -26f - i * 52f), new Vector2(900f, 52f));
