@@ -18,7 +18,6 @@ public static class RaceScreenAnimators
     public const string LightsPath = "Lights";
     public const string FillPath = "Lights/Fill";
     public const string NumberPath = "Lights/Number";
-    public const string CountdownLabelPath = "CountdownLabel";
     public const string IconPath = "Icon";
     public const string GlowPath = "Glow";
     public const string CooldownPath = "Cooldown";
@@ -246,7 +245,7 @@ public static class RaceScreenAnimators
         clip.SetCurve<Image>(RaceUi.FacePath, "Color.g", AnimationCurve.Constant(0f, 0f, face.g));
         clip.SetCurve<Image>(RaceUi.FacePath, "Color.b", AnimationCurve.Constant(0f, 0f, face.b));
         clip.SetCurve<Image>(RaceUi.FacePath, "Color.a", AnimationCurve.Constant(0f, 0f, face.a));
-        clip.SetCurve<CanvasGroup>("", "Alpha", AnimationCurve.Constant(0f, 0f, labelAlpha > 0f ? Math.Max(labelAlpha, 0.55f) : 0f));
+        clip.SetCurve<CanvasGroup>("", "Alpha", AnimationCurve.Constant(0f, 0f, labelAlpha));
         return clip;
     }
 
