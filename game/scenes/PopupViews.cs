@@ -9,7 +9,7 @@ namespace Kovarin.Scenes;
 /// <summary>
 /// The popup layer: a canvas above every screen that carries the popup service, the background dimmer, the
 /// modal popup and one toast view per <see cref="PopupType"/>. The modal popup shares the service's animator;
-/// every toast has its own. The popups' buttons are found by path, "MiddlePopup/Panels/&lt;content&gt;/&lt;button&gt;",
+/// every toast has its own. The popups' buttons are found by path (<see cref="ButtonPath"/>),
 /// and bound by the screens that answer them.
 /// </summary>
 public static class PopupViews
@@ -56,6 +56,12 @@ public static class PopupViews
     ];
 
     /// <summary>Builds the layer under <paramref name="parent"/>; returns the service's object.</summary>
+    /// <summary>The path of <paramref name="content"/>'s panel from the popup layer's root.</summary>
+    public static string PanelPath(PopupContentType content) => "MiddlePopup/Panels/" + content;
+
+    /// <summary>The path of a button of <paramref name="content"/>'s panel from the popup layer's root.</summary>
+    public static string ButtonPath(PopupContentType content, string button) => PanelPath(content) + "/" + button;
+
     public static GameObject Build(Transform? parent)
     {
         var root = GameObject.Create<RectTransform>("PopupService", parent);
