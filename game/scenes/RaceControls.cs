@@ -105,8 +105,8 @@ internal static class RaceControls
         Picture(Stretch("Background", window), looks.Box, RaceScreenLooks.Panel, sliced: true);
         Localized(Place("Title", window, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(900f, 100f)), "pause-title", 72,
             RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter);
-        var (orange, orangeAnimator) = PauseCar(window, "OrangeCar", true, looks);
-        var (blue, blueAnimator) = PauseCar(window, "BlueCar", false, looks);
+        var orange = PauseCar(window, "OrangeCar", true, looks);
+        var blue = PauseCar(window, "BlueCar", false, looks);
         var hint = Localized(Place("PlaceCarsHint", window, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(860f, 90f)),
             "pause-place-cars-hint", 38, RaceScreenLooks.TextSecondary, TextAnchor.MiddleCenter);
         var resume = Button<KovarinButton>("Resume", window, new Vector2(0.5f, 0f), new Vector2(-220f, 100f), new Vector2(380f, 120f), looks,
@@ -122,25 +122,23 @@ internal static class RaceControls
             v.Quit = quit;
             v.OrangeCar = orange;
             v.BlueCar = blue;
-            v.OrangeCarAnim = orangeAnimator;
-            v.BlueCarAnim = blueAnimator;
             v.PlaceCarsText = hint;
         });
     }
 
-    private static (PitIndicator, Animator) PauseCar(RectTransform window, string name, bool orange, RaceScreenLooks looks)
+    private static PitIndicator PauseCar(RectTransform window, string name, bool orange, RaceScreenLooks looks)
     {
         var rt = Centered(name, window, new Vector2(orange ? -200f : 200f, 60f), new Vector2(300f, 200f));
         var picture = Picture(Stretch(RaceScreenAnimators.IconPath, rt), looks.Car, RaceScreenLooks.LaneColor(orange));
         var indicator = rt.GameObject.AddComponent<PitIndicator>(p =>
         {
             p.Picture = picture;
-            p.Away = RaceScreenLooks.Disabled;
+            // Faint while away from its pit.
+            p.Away = new Color(RaceScreenLooks.Disabled.r, RaceScreenLooks.Disabled.g, RaceScreenLooks.Disabled.b, 0.25f);
             p.InPit = RaceScreenLooks.LaneColor(orange);
         });
         indicator.Value = 0f;
-        var animator = rt.GameObject.AddComponent<Animator>(a => a.Controller = RaceScreenAnimators.PauseCarController());
-        return (indicator, animator);
+        return indicator;
     }
 
     private static Text ModeLabel(RectTransform button, string path, string key)

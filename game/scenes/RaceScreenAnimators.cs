@@ -183,18 +183,6 @@ public static class RaceScreenAnimators
         return controller;
     }
 
-    /// <summary>A car of the pause panel, shown while "IsVisible" (the car is in its pit).</summary>
-    public static AnimatorController PauseCarController()
-    {
-        var controller = new AnimatorController("pause-car").AddBool(PauseView.IsVisibleBool);
-        var layer = controller.BaseLayer;
-        var away = layer.AddState("Away", new AnimationClip("pause-car-away").SetCurve<Image>(IconPath, "Color.a", AnimationCurve.Constant(0f, 0f, 0.25f)));
-        var home = layer.AddState("InPit", new AnimationClip("pause-car-in-pit").SetCurve<Image>(IconPath, "Color.a", AnimationCurve.Constant(0f, 0f, 1f)));
-        away.AddTransition(home).WhenTrue(PauseView.IsVisibleBool).WithDuration(0.2f);
-        home.AddTransition(away).WhenFalse(PauseView.IsVisibleBool).WithDuration(0.2f);
-        return controller;
-    }
-
     private static AnimationClip Blend(string name, float blend) =>
         new AnimationClip(name).SetCurve<BatteryView>("", nameof(BatteryView.ColorBlendEmptyToFull), AnimationCurve.Constant(0f, 0f, blend));
 
