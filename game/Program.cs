@@ -121,12 +121,7 @@ public static class Program
         try
         {
             if (!StartUp(options)) return 1;
-            // The simulated track follows game time, so a headless race is the same however fast its frames run.
-            var trackClock = new VirtualSimClock();
-            var central = new BleCentral(new SimulatedTrack(trackClock, options.Seed ?? BlePlugin.DefaultSeed), trackClock);
-            BlePlugin.Use(central);
-            DateTime start = DateTime.Now;
-            GameClock.Now = () => start + TimeSpan.FromSeconds(trackClock.Now);
+            var track = new HeadlessTrack(options.Seed ?? BlePlugin.DefaultSeed, DateTime.Now);
             ApplyRaceOptions(options);
             if (options.Seed is not null) SceneManager.SceneLoaded += ParseInFrame;
             host.LoadScene(options.Scene);
@@ -140,8 +135,7 @@ public static class Program
             while (frames < limit && !host.QuitRequested)
             {
                 bool booting = SceneManager.ActiveScene.Name == GameScenes.Boot;
-                trackClock.Advance(host.FrameTime);
-                if (!central.Sync()) Debug.LogWarning("The simulated track fell behind the frame");
+                if (!track.Advance(host.FrameTime)) Debug.LogWarning("The simulated track fell behind the frame");
                 host.Step();
                 frames++;
                 if (options.Pair || options.Track || booting) WaitForFrame(clock, frames * (double)host.FrameTime);
