@@ -109,12 +109,10 @@ internal static class RaceControls
         var blue = PauseCar(window, "BlueCar", false, looks);
         var hint = Localized(Place("PlaceCarsHint", window, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(860f, 90f)),
             "pause-place-cars-hint", 38, RaceScreenLooks.TextSecondary, TextAnchor.MiddleCenter);
-        var resume = Button<KovarinButton>("Resume", window, new Vector2(0.5f, 0f), new Vector2(-220f, 100f), new Vector2(380f, 120f), looks,
+        var resume = Button("Resume", window, new Vector2(0.5f, 0f), new Vector2(-220f, 100f), new Vector2(380f, 120f), looks,
             RaceScreenAnimators.ButtonController("pause-resume", RaceScreenLooks.Accent), "button-resume");
-        var quit = Button<KovarinButton>("Quit", window, new Vector2(0.5f, 0f), new Vector2(220f, 100f), new Vector2(380f, 120f), looks,
+        var quit = Button("Quit", window, new Vector2(0.5f, 0f), new Vector2(220f, 100f), new Vector2(380f, 120f), looks,
             RaceScreenAnimators.ButtonController("pause-quit", RaceScreenLooks.PanelEdge), "button-quit");
-        resume.GameObject.AddComponent<CanvasGroup>();
-        quit.GameObject.AddComponent<CanvasGroup>();
         root.GameObject.SetActive(false);
         return root.GameObject.AddComponent<PauseView>(v =>
         {
