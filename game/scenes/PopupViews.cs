@@ -341,8 +341,7 @@ public static class PopupViews
         shown.AddBehaviour<PopupVisibleStateBehaviour>();
         shown.AddBehaviour<PopupStateBehaviour>(b => b.OverridePopupType = PopupType.Middle);
         layer.AddAnyStateTransition(appearing).WhenSignal("DoPopup");
-        var reset = layer.AddAnyStateTransition(hidden).WhenSignal("DoResetPopup");
-        reset.CanTransitionToSelf = false;
+        AnimatorHelpers.AnyStateOnce(layer, hidden).WhenSignal("DoResetPopup");
         hidden.AddTransition(hidden).WhenSignal("DoClosePopup");
         hidden.AddTransition(hidden).WhenSignal("DoResetPopup");
         appearing.AddTransition(closing).WhenSignal("DoClosePopup");
@@ -367,8 +366,7 @@ public static class PopupViews
     /// <summary>The five bools the button drives; the background darkens while pressed.</summary>
     private static AnimatorController ButtonController()
     {
-        var controller = new AnimatorController("PopupButton")
-            .AddBool("IsVisible").AddBool("IsDisabled").AddBool("IsToggled").AddBool("IsPressed").AddBool("IsHovered");
+        var controller = AnimatorHelpers.ButtonBools("PopupButton", visibleByDefault: false);
         var layer = controller.BaseLayer;
         var normal = layer.AddState("Normal", ButtonClip("Normal", ButtonColor));
         var pressed = layer.AddState("Pressed", ButtonClip("Pressed", ButtonPressedColor));

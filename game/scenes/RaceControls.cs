@@ -3,6 +3,7 @@ using Engine.UI;
 using Kovarin.Service;
 using Kovarin.UI;
 using static Kovarin.Scenes.RaceUi;
+using static Kovarin.Scenes.AnimatorHelpers;
 
 namespace Kovarin.Scenes;
 
@@ -162,6 +163,4 @@ internal static class RaceControls
         rt.GameObject.AddComponent<Animator>(a => a.Controller = RaceScreenAnimators.ButtonController("race-alert", RaceScreenLooks.FlagRed));
         return rt.GameObject.AddComponent<KovarinButton>(b => b.Visible = false);
     }
-
-    private static Color Transparent(Color c) => new(c.r, c.g, c.b, 0f);
 }
