@@ -121,12 +121,7 @@ public static class Program
         try
         {
             if (!StartUp(options)) return 1;
-            // The simulated track follows game time, so a headless race is the same however fast its frames run.
-            var trackClock = new VirtualSimClock();
-            var central = new BleCentral(new SimulatedTrack(trackClock, options.Seed ?? BlePlugin.DefaultSeed), trackClock);
-            BlePlugin.Use(central);
-            DateTime start = DateTime.Now;
-            GameClock.Now = () => start + TimeSpan.FromSeconds(trackClock.Now);
+            var track = new HeadlessTrack(options.Seed ?? BlePlugin.DefaultSeed, DateTime.Now);
             ApplyRaceOptions(options);
             if (options.Seed is not null) SceneManager.SceneLoaded += ParseInFrame;
             host.LoadScene(options.Scene);
@@ -140,8 +135,7 @@ public static class Program
             while (frames < limit && !host.QuitRequested)
             {
                 bool booting = SceneManager.ActiveScene.Name == GameScenes.Boot;
-                trackClock.Advance(host.FrameTime);
-                if (!central.Sync()) Debug.LogWarning("The simulated track fell behind the frame");
+                if (!track.Advance(host.FrameTime)) Debug.LogWarning("The simulated track fell behind the frame");
                 host.Step();
                 frames++;
                 if (options.Pair || options.Track || booting) WaitForFrame(clock, frames * (double)host.FrameTime);
@@ -321,9 +315,16 @@ public static class Program
             difficulty = (RaceSettings.Difficulty)number;
             return true;
         }
-        // Names only: Enum.TryParse would also take comma lists.
-        if (!Enum.GetNames<RaceSettings.Difficulty>().Contains(text, StringComparer.OrdinalIgnoreCase)) return false;
-        difficulty = Enum.Parse<RaceSettings.Difficulty>(text, ignoreCase: true);
+        return TryParseName(text, ignoreCase: true, out difficulty);
+    }
+
+    /// <summary>One of the enum's names; Enum.TryParse would also take numbers and comma lists.</summary>
+    private static bool TryParseName<TEnum>(string text, bool ignoreCase, out TEnum value) where TEnum : struct, Enum
+    {
+        value = default;
+        var comparer = ignoreCase ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
+        if (!Enum.GetNames<TEnum>().Contains(text, comparer)) return false;
+        value = Enum.Parse<TEnum>(text, ignoreCase);
         return true;
     }
 
@@ -370,7 +371,7 @@ public static class Program
             switch (arg)
             {
                 case "--frames":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                    if (!TryParseWhole(value, out int frames) || frames <= 0)
                     {
                         error = $"--frames needs a whole number above 0, not '{value}'.";
                         return false;
@@ -408,16 +409,15 @@ public static class Program
                     options = options with { Click = click };
                     break;
                 case "--popup":
-                    // Names only: Enum.TryParse would also take numbers and comma lists.
-                    if (!Enum.GetNames<PopupContentType>().Contains(value, StringComparer.Ordinal))
+                    if (!TryParseName(value, ignoreCase: false, out PopupContentType popup))
                     {
                         error = $"--popup needs a popup name such as {nameof(PopupContentType.LostPlayer)} (one of: {string.Join(", ", Enum.GetNames<PopupContentType>())}), not '{value}'.";
                         return false;
                     }
-                    options = options with { Popup = Enum.Parse<PopupContentType>(value) };
+                    options = options with { Popup = popup };
                     break;
                 case "--laps":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int laps) || laps is < 1 or > MaxLaps)
+                    if (!TryParseWhole(value, out int laps) || laps is < 1 or > MaxLaps)
                     {
                         error = $"--laps needs a whole number from 1 to {MaxLaps}, not '{value}'.";
                         return false;
@@ -427,7 +427,7 @@ public static class Program
                 case "--difficulty":
                     if (!TryParseDifficulty(value, out var difficulty))
                     {
-                        error = $"--difficulty needs 0, 1 or 2 (or EASY, MEDIUM, HARD), not '{value}'.";
+                        error = $"--difficulty needs 0, 1 or 2 (or {string.Join(", ", Enum.GetNames<RaceSettings.Difficulty>())}), not '{value}'.";
                         return false;
                     }
                     options = options with { Difficulty = difficulty };

@@ -3,8 +3,6 @@ using Engine.Hosting;
 using Kovarin;
 using Kovarin.Scenes;
 using Kovarin.Service;
-using Kovarin.Utils;
-using Platform.Ble;
 using Platform.Native;
 using Platform.TrackSim;
 using VORN;
@@ -22,8 +20,7 @@ internal sealed class BenchRace : IDisposable
 
     private static readonly DateTime GameEpoch = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
 
-    private readonly VirtualSimClock _clock = new();
-    private readonly BleCentral _central;
+    private readonly HeadlessTrack _track;
     private bool _finished;
 
     public BenchRace(int laps, int seed, TrackSimSettings? settings = null)
@@ -33,9 +30,7 @@ internal sealed class BenchRace : IDisposable
         AndroidPlugin.Reset();
         GameScenes.RegisterAll();
         NativePlatform.RegisterAll();
-        _central = new BleCentral(new SimulatedTrack(_clock, seed, settings), _clock);
-        BlePlugin.Use(_central);
-        GameClock.Now = () => GameEpoch + TimeSpan.FromSeconds(_clock.Now);
+        _track = new HeadlessTrack(seed, GameEpoch, settings);
         RaceSettings.I.LapCount = laps;
         RaceSettings.I.AIDifficulty = RaceSettings.Difficulty.MEDIUM;
         RaceStart.Seed = seed;
@@ -58,8 +53,7 @@ internal sealed class BenchRace : IDisposable
 
     public void Step()
     {
-        _clock.Advance(FrameTime);
-        if (!_central.Sync()) throw new InvalidOperationException("the simulated track fell behind the frame");
+        if (!_track.Advance(FrameTime)) throw new InvalidOperationException("the simulated track fell behind the frame");
         Host.Step();
     }
 
@@ -79,24 +73,12 @@ internal sealed class BenchRace : IDisposable
         // The services hold subscriptions to the BLE library's static events, which only their destruction drops.
         foreach (var go in new[] { GameObject.Find(RaceScreen.ObjectName), GameObject.Find(RaceScene.CanvasName), VORNService.I?.GameObject })
         {
-            if (!go.Alive()) continue;
-            Transform root = go.Transform;
-            while (root.Parent is { } parent) root = parent;
-            EngineObject.DestroyImmediate(root.GameObject);
+            if (go.Alive()) EngineObject.DestroyImmediate(go.Transform.Root.GameObject);
         }
         SceneManager.SceneLoaded -= Kovarin.Program.ParseInFrame;
         Host.Dispose();
         AndroidPlugin.Reset();
-        RaceSettings.Reset();
-        RaceStart.Seed = null;
-        GameClock.Reset();
-        TrackServiceHooks.Reset();
-        RaceControllerHooks.Reset();
-        RaceEndControllerHooks.Reset();
-        PlayerControllerHooks.Reset();
-        LoopAttackHooks.Reset();
-        RaceViewHooks.Reset();
-        BlePlugin.Use(new BleCentral(new SimulatedTrack(new RealSimClock(), BlePlugin.DefaultSeed)));
+        RaceStatics.Reset();
     }
 
     private void OnRaceComplete(bool isWinner) => _finished = true;

@@ -17,12 +17,7 @@ public static class GalleryButtonLooks
 
     public static AnimatorController Controller()
     {
-        var controller = new AnimatorController("gallery-button")
-            .AddBool("IsVisible", defaultValue: true)
-            .AddBool("IsDisabled")
-            .AddBool("IsToggled")
-            .AddBool("IsPressed")
-            .AddBool("IsHovered");
+        var controller = AnimatorHelpers.ButtonBools("gallery-button");
         var layer = controller.BaseLayer;
         var normal = layer.AddState("Normal", Look("button-normal", GalleryPalette.ButtonNormal, GalleryPalette.TextPrimary));
         var hidden = layer.AddState("Hidden", Look("button-hidden", GalleryPalette.WithAlpha(GalleryPalette.ButtonNormal, 0f), GalleryPalette.WithAlpha(GalleryPalette.TextPrimary, 0f)));
@@ -38,27 +33,15 @@ public static class GalleryButtonLooks
         return controller;
     }
 
-    private static AnimatorTransition To(AnimatorControllerLayer layer, AnimatorState state)
-    {
-        var transition = layer.AddAnyStateTransition(state).WithDuration(BlendSeconds);
-        transition.CanTransitionToSelf = false;
-        return transition;
-    }
+    private static AnimatorTransition To(AnimatorControllerLayer layer, AnimatorState state) =>
+        AnimatorHelpers.AnyStateOnce(layer, state).WithDuration(BlendSeconds);
 
     /// <summary>A clip that holds the face and the label at one colour each.</summary>
     private static AnimationClip Look(string name, Color face, Color label)
     {
         var clip = new AnimationClip(name);
-        SetColor<Image>(clip, FacePath, face);
-        SetColor<Text>(clip, LabelPath, label);
+        AnimatorHelpers.SetColor<Image>(clip, FacePath, face);
+        AnimatorHelpers.SetColor<Text>(clip, LabelPath, label);
         return clip;
-    }
-
-    private static void SetColor<T>(AnimationClip clip, string path, Color color) where T : Graphic
-    {
-        clip.SetCurve<T>(path, "Color.r", AnimationCurve.Constant(0f, 0f, color.r));
-        clip.SetCurve<T>(path, "Color.g", AnimationCurve.Constant(0f, 0f, color.g));
-        clip.SetCurve<T>(path, "Color.b", AnimationCurve.Constant(0f, 0f, color.b));
-        clip.SetCurve<T>(path, "Color.a", AnimationCurve.Constant(0f, 0f, color.a));
     }
 }

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Kovarin.Scenes;
 
-/// <summary>A car picture of the pause panel: its image goes from dim to its lane colour as the value goes from 0 to 1. Scene data.</summary>
+/// <summary>A car picture of the pause panel: its image goes from the away colour to its lane colour as the value goes from 0 to 1. Scene data.</summary>
 public sealed class PitIndicator : Behaviour, IPitIndicator
 {
     public Image? Picture;

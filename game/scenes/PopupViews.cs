@@ -9,7 +9,7 @@ namespace Kovarin.Scenes;
 /// <summary>
 /// The popup layer: a canvas above every screen that carries the popup service, the background dimmer, the
 /// modal popup and one toast view per <see cref="PopupType"/>. The modal popup shares the service's animator;
-/// every toast has its own. The popups' buttons are found by path, "MiddlePopup/Panels/&lt;content&gt;/&lt;button&gt;",
+/// every toast has its own. The popups' buttons are found by path (<see cref="ButtonPath"/>),
 /// and bound by the screens that answer them.
 /// </summary>
 public static class PopupViews
@@ -56,6 +56,12 @@ public static class PopupViews
     ];
 
     /// <summary>Builds the layer under <paramref name="parent"/>; returns the service's object.</summary>
+    /// <summary>The path of <paramref name="content"/>'s panel from the popup layer's root.</summary>
+    public static string PanelPath(PopupContentType content) => "MiddlePopup/Panels/" + content;
+
+    /// <summary>The path of a button of <paramref name="content"/>'s panel from the popup layer's root.</summary>
+    public static string ButtonPath(PopupContentType content, string button) => PanelPath(content) + "/" + button;
+
     public static GameObject Build(Transform? parent)
     {
         var root = GameObject.Create<RectTransform>("PopupService", parent);
@@ -335,8 +341,7 @@ public static class PopupViews
         shown.AddBehaviour<PopupVisibleStateBehaviour>();
         shown.AddBehaviour<PopupStateBehaviour>(b => b.OverridePopupType = PopupType.Middle);
         layer.AddAnyStateTransition(appearing).WhenSignal("DoPopup");
-        var reset = layer.AddAnyStateTransition(hidden).WhenSignal("DoResetPopup");
-        reset.CanTransitionToSelf = false;
+        AnimatorHelpers.AnyStateOnce(layer, hidden).WhenSignal("DoResetPopup");
         hidden.AddTransition(hidden).WhenSignal("DoClosePopup");
         hidden.AddTransition(hidden).WhenSignal("DoResetPopup");
         appearing.AddTransition(closing).WhenSignal("DoClosePopup");
@@ -361,8 +366,7 @@ public static class PopupViews
     /// <summary>The five bools the button drives; the background darkens while pressed.</summary>
     private static AnimatorController ButtonController()
     {
-        var controller = new AnimatorController("PopupButton")
-            .AddBool("IsVisible").AddBool("IsDisabled").AddBool("IsToggled").AddBool("IsPressed").AddBool("IsHovered");
+        var controller = AnimatorHelpers.ButtonBools("PopupButton", visibleByDefault: false);
         var layer = controller.BaseLayer;
         var normal = layer.AddState("Normal", ButtonClip("Normal", ButtonColor));
         var pressed = layer.AddState("Pressed", ButtonClip("Pressed", ButtonPressedColor));

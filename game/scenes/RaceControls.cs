@@ -3,6 +3,7 @@ using Engine.UI;
 using Kovarin.Service;
 using Kovarin.UI;
 using static Kovarin.Scenes.RaceUi;
+using static Kovarin.Scenes.AnimatorHelpers;
 
 namespace Kovarin.Scenes;
 
@@ -47,7 +48,7 @@ internal static class RaceControls
         var offset = RaceHud.ActionButtonOffset;
         var rt = Place(LoopAttackButtonName, controls, new Vector2(1f, 0f), new Vector2(-offset.x, offset.y), RaceHud.ActionButtonSize);
         rt.GameObject.AddComponent<CanvasGroup>();
-        Picture(Stretch(RaceScreenAnimators.GlowPath, rt), looks.Box, RaceScreenLooks.AttackGlow, sliced: true).Color = Transparent(RaceScreenLooks.AttackGlow);
+        Picture(Stretch(RaceScreenAnimators.GlowPath, rt), looks.Box, Transparent(RaceScreenLooks.AttackGlow), sliced: true);
         var face = Stretch(FacePath, rt);
         face.OffsetMin = new Vector2(8f, 8f);
         face.OffsetMax = new Vector2(-8f, -8f);
@@ -105,16 +106,14 @@ internal static class RaceControls
         Picture(Stretch("Background", window), looks.Box, RaceScreenLooks.Panel, sliced: true);
         Localized(Place("Title", window, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(900f, 100f)), "pause-title", 72,
             RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter);
-        var (orange, orangeAnimator) = PauseCar(window, "OrangeCar", true, looks);
-        var (blue, blueAnimator) = PauseCar(window, "BlueCar", false, looks);
+        var orange = PauseCar(window, "OrangeCar", true, looks);
+        var blue = PauseCar(window, "BlueCar", false, looks);
         var hint = Localized(Place("PlaceCarsHint", window, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(860f, 90f)),
             "pause-place-cars-hint", 38, RaceScreenLooks.TextSecondary, TextAnchor.MiddleCenter);
-        var resume = Button<KovarinButton>("Resume", window, new Vector2(0.5f, 0f), new Vector2(-220f, 100f), new Vector2(380f, 120f), looks,
+        var resume = Button("Resume", window, new Vector2(0.5f, 0f), new Vector2(-220f, 100f), new Vector2(380f, 120f), looks,
             RaceScreenAnimators.ButtonController("pause-resume", RaceScreenLooks.Accent), "button-resume");
-        var quit = Button<KovarinButton>("Quit", window, new Vector2(0.5f, 0f), new Vector2(220f, 100f), new Vector2(380f, 120f), looks,
+        var quit = Button("Quit", window, new Vector2(0.5f, 0f), new Vector2(220f, 100f), new Vector2(380f, 120f), looks,
             RaceScreenAnimators.ButtonController("pause-quit", RaceScreenLooks.PanelEdge), "button-quit");
-        resume.GameObject.AddComponent<CanvasGroup>();
-        quit.GameObject.AddComponent<CanvasGroup>();
         root.GameObject.SetActive(false);
         return root.GameObject.AddComponent<PauseView>(v =>
         {
@@ -122,25 +121,23 @@ internal static class RaceControls
             v.Quit = quit;
             v.OrangeCar = orange;
             v.BlueCar = blue;
-            v.OrangeCarAnim = orangeAnimator;
-            v.BlueCarAnim = blueAnimator;
             v.PlaceCarsText = hint;
         });
     }
 
-    private static (PitIndicator, Animator) PauseCar(RectTransform window, string name, bool orange, RaceScreenLooks looks)
+    private static PitIndicator PauseCar(RectTransform window, string name, bool orange, RaceScreenLooks looks)
     {
         var rt = Centered(name, window, new Vector2(orange ? -200f : 200f, 60f), new Vector2(300f, 200f));
         var picture = Picture(Stretch(RaceScreenAnimators.IconPath, rt), looks.Car, RaceScreenLooks.LaneColor(orange));
         var indicator = rt.GameObject.AddComponent<PitIndicator>(p =>
         {
             p.Picture = picture;
-            p.Away = RaceScreenLooks.Disabled;
+            // Faint while away from its pit.
+            p.Away = new Color(RaceScreenLooks.Disabled.r, RaceScreenLooks.Disabled.g, RaceScreenLooks.Disabled.b, 0.25f);
             p.InPit = RaceScreenLooks.LaneColor(orange);
         });
         indicator.Value = 0f;
-        var animator = rt.GameObject.AddComponent<Animator>(a => a.Controller = RaceScreenAnimators.PauseCarController());
-        return (indicator, animator);
+        return indicator;
     }
 
     private static Text ModeLabel(RectTransform button, string path, string key)
@@ -166,6 +163,4 @@ internal static class RaceControls
         rt.GameObject.AddComponent<Animator>(a => a.Controller = RaceScreenAnimators.ButtonController("race-alert", RaceScreenLooks.FlagRed));
         return rt.GameObject.AddComponent<KovarinButton>(b => b.Visible = false);
     }
-
-    private static Color Transparent(Color c) => new(c.r, c.g, c.b, 0f);
 }

@@ -44,13 +44,12 @@ internal static class RaceEndScreen
         statsView.GameObject.SetActive(false);
 
         var buttons = new Buttons(
-            Button<KovarinButton>("HostHome", window, new Vector2(0.5f, 0f), new Vector2(-220f, 90f), new Vector2(380f, 120f), looks,
+            Button("HostHome", window, new Vector2(0.5f, 0f), new Vector2(-220f, 90f), new Vector2(380f, 120f), looks,
                 RaceScreenAnimators.ButtonController("end-home", RaceScreenLooks.PanelEdge), "button-home"),
-            Button<KovarinButton>("HostPlayAgain", window, new Vector2(0.5f, 0f), new Vector2(220f, 90f), new Vector2(380f, 120f), looks,
+            Button("HostPlayAgain", window, new Vector2(0.5f, 0f), new Vector2(220f, 90f), new Vector2(380f, 120f), looks,
                 RaceScreenAnimators.ButtonController("end-again", RaceScreenLooks.Accent), "button-rematch"),
-            Button<KovarinButton>("GuestHome", window, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(380f, 120f), looks,
+            Button("GuestHome", window, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(380f, 120f), looks,
                 RaceScreenAnimators.ButtonController("end-guest-home", RaceScreenLooks.PanelEdge), "button-home"));
-        foreach (var button in new[] { buttons.HostHome, buttons.HostPlayAgain, buttons.GuestHome }) button.GameObject.AddComponent<CanvasGroup>();
 
         var panelAnimator = root.GameObject.AddComponent<Animator>(a => a.Controller = RaceScreenAnimators.EndPanelController());
         root.GameObject.SetActive(false);
@@ -98,7 +97,7 @@ internal static class RaceEndScreen
     /// <summary>Seven rows of statistics, each with a "Title" on the left and a "Value" on the right.</summary>
     private static Transform StatsRows(RectTransform parent)
     {
-        var list = Centered("Results", parent, new Vector2(0f, -40f), new Vector2(900f, 7 * 52f));
+        var list = Centered("Results", parent, new Vector2(0f, -40f), new Vector2(900f, StatRows * 52f));
         for (int i = 0; i < StatRows; i++)
         {
             var row = Place("Row" + i, list, new Vector2(0.5f, 1f), new Vector2(0f, -26f - i * 52f), new Vector2(900f, 52f));

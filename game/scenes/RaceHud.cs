@@ -73,8 +73,8 @@ internal static class RaceHud
         fill.AnchorMin = new Vector2(0f, 0f);
         fill.AnchorMax = new Vector2(1f, 0f);
         fill.Pivot = new Vector2(0.5f, 0f);
-        fill.OffsetMin = new Vector2(14f, 14f);
-        fill.OffsetMax = new Vector2(-14f, 14f);
+        // 14 in from the frame's sides and bottom.
+        fill.AnchoredPosition = new Vector2(0f, 14f);
         fill.SizeDelta = new Vector2(-28f, 148f);
         Picture(fill, null, RaceScreenLooks.BatteryCharged);
         var animator = gauge.GameObject.AddComponent<Animator>(a => a.Controller = RaceScreenAnimators.BatteryController());

@@ -88,7 +88,7 @@ public static class RaceScene
             r._theirRedFlagAnimator = theirs.RedFlag;
         });
 
-        var finished = popups.Transform.Find("MiddlePopup/Panels/" + nameof(PopupContentType.RaceFinished))
+        var finished = popups.Transform.Find(PopupViews.PanelPath(PopupContentType.RaceFinished))
             ?? throw new InvalidOperationException("The popup layer has no race-finished panel.");
         var (end, endButtons) = RaceEndScreen.Build(finished, race, stats, looks);
         popups.RaceController = race;
@@ -97,7 +97,7 @@ public static class RaceScene
         var popupButtons = new Dictionary<PopupContentType, KovarinButton>();
         foreach (var content in RacePopups)
         {
-            if (popups.Transform.Find("MiddlePopup/Panels/" + content + "/Continue")?.GameObject.GetComponent<KovarinButton>() is { } button)
+            if (popups.Transform.Find(PopupViews.ButtonPath(content, "Continue"))?.GameObject.GetComponent<KovarinButton>() is { } button)
                 popupButtons[content] = button;
         }
 

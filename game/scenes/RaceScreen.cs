@@ -45,9 +45,7 @@ public sealed class RaceScreen : Behaviour, IRaceAnimator
 
     private bool _connected;
     private bool _raceStarted;
-    private float _waitedForTrack;
     private bool _reportedNoTrack;
-    private bool _loaded;
 
     public bool IsFirstPlace
     {
@@ -118,11 +116,6 @@ public sealed class RaceScreen : Behaviour, IRaceAnimator
             _raceStarted = true;
             Debug.Log("Race started");
         }
-        if (_loaded && !_connected && !_reportedNoTrack)
-        {
-            _waitedForTrack += Time.UnscaledDeltaTime;
-            if (_waitedForTrack >= ConnectTimeout) ReportNoTrack();
-        }
     }
 
     /// <summary>PauseRace and UnpauseRace, from this phone (local dispatch) or the other.</summary>
@@ -188,7 +181,6 @@ public sealed class RaceScreen : Behaviour, IRaceAnimator
         settings.IsSinglePlayer = true;
         if (settings.LapCount < 1) settings.LapCount = DefaultLapCount;
         Race?.UpdateRaceSettings();
-        _loaded = true;
         if (TrackService.I is not { } track)
         {
             ReportNoTrack();
@@ -197,6 +189,17 @@ public sealed class RaceScreen : Behaviour, IRaceAnimator
         track.Evt_OnConnected += OnTrackConnected;
         Debug.Log($"Looking for the track: a race of {settings.LapCount} laps against the computer ({settings.AIDifficulty})");
         track.FindTrack();
+        float waited = 0f;
+        while (!_connected)
+        {
+            yield return null;
+            waited += Time.UnscaledDeltaTime;
+            if (!_connected && waited >= ConnectTimeout)
+            {
+                ReportNoTrack();
+                yield break;
+            }
+        }
     }
 
     /// <summary>Once per screen: the host seeds both phones' race and starts the countdown.</summary>
@@ -204,11 +207,7 @@ public sealed class RaceScreen : Behaviour, IRaceAnimator
     {
         if (_connected) return;
         _connected = true;
-        if (_reportedNoTrack)
-        {
-            PopupService.I?.ClosePopup();
-            PopupService.I?.DimBackgroundForPopup(false);
-        }
+        if (_reportedNoTrack) ClosePopup();
         if (NetService.I is { } net && net.IsHost) net.Send(new SyncMessage(DrawSeed(), net.Identity.Id), true);
         Race?.StartCountdown();
     }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using static Kovarin.Scenes.AnimatorHelpers;
 
 namespace Kovarin.Scenes;
 
@@ -18,7 +19,6 @@ public static class RaceScreenAnimators
     public const string LightsPath = "Lights";
     public const string FillPath = "Lights/Fill";
     public const string NumberPath = "Lights/Number";
-    public const string CountdownLabelPath = "CountdownLabel";
     public const string IconPath = "Icon";
     public const string GlowPath = "Glow";
     public const string CooldownPath = "Cooldown";
@@ -143,10 +143,10 @@ public static class RaceScreenAnimators
         var mid = layer.AddState("Mid", Blend("battery-mid", 0.5f));
         var low = layer.AddState("Low", Blend("battery-low", 0f));
         const float blend = 0.4f;
-        Once(layer, low).WhenTrue("IsChargeLow").WithDuration(blend);
-        Once(layer, full).WhenFalse("IsChargeLow").WhenTrue("IsChargeFull").WithDuration(blend);
-        Once(layer, high).WhenFalse("IsChargeLow").WhenFalse("IsChargeFull").WhenTrue("IsChargeHigh").WithDuration(blend);
-        Once(layer, mid).WhenFalse("IsChargeLow").WhenFalse("IsChargeFull").WhenFalse("IsChargeHigh").WithDuration(blend);
+        AnyStateOnce(layer, low).WhenTrue("IsChargeLow").WithDuration(blend);
+        AnyStateOnce(layer, full).WhenFalse("IsChargeLow").WhenTrue("IsChargeFull").WithDuration(blend);
+        AnyStateOnce(layer, high).WhenFalse("IsChargeLow").WhenFalse("IsChargeFull").WhenTrue("IsChargeHigh").WithDuration(blend);
+        AnyStateOnce(layer, mid).WhenFalse("IsChargeLow").WhenFalse("IsChargeFull").WhenFalse("IsChargeHigh").WithDuration(blend);
         return controller;
     }
 
@@ -159,9 +159,9 @@ public static class RaceScreenAnimators
         var none = layer.AddState("None", Flags("flag-none", yellow: false, red: false));
         var yellow = layer.AddState("Yellow", Flags("flag-yellow", yellow: true, red: false));
         var red = layer.AddState("Red", Flags("flag-red", yellow: false, red: true));
-        Once(layer, none).WhenEqual(parameter, 0);
-        Once(layer, yellow).WhenEqual(parameter, 1);
-        Once(layer, red).WhenGreater(parameter, 1.5f);
+        AnyStateOnce(layer, none).WhenEqual(parameter, 0);
+        AnyStateOnce(layer, yellow).WhenEqual(parameter, 1);
+        AnyStateOnce(layer, red).WhenGreater(parameter, 1.5f);
         return controller;
     }
 
@@ -174,25 +174,13 @@ public static class RaceScreenAnimators
             .SetActiveCurve(RaceEndScreen.LapsViewPath, On()).SetActiveCurve(RaceEndScreen.StatsViewPath, Off()));
         var stats = views.AddState("Stats", new AnimationClip("end-stats")
             .SetActiveCurve(RaceEndScreen.LapsViewPath, Off()).SetActiveCurve(RaceEndScreen.StatsViewPath, On()));
-        Once(views, stats).WhenTrue("Enabled");
-        Once(views, laps).WhenFalse("Enabled");
+        AnyStateOnce(views, stats).WhenTrue("Enabled");
+        AnyStateOnce(views, laps).WhenFalse("Enabled");
         var dim = controller.AddLayer("dim");
         var clear = dim.AddState("Clear", new AnimationClip("end-clear").SetActiveCurve(RaceEndScreen.BackdropPath, Off()));
         var dimmed = dim.AddState("Dimmed", new AnimationClip("end-dimmed").SetActiveCurve(RaceEndScreen.BackdropPath, On()));
-        Once(dim, dimmed).WhenTrue("DimBackground");
-        Once(dim, clear).WhenFalse("DimBackground");
-        return controller;
-    }
-
-    /// <summary>A car of the pause panel, shown while "IsVisible" (the car is in its pit).</summary>
-    public static AnimatorController PauseCarController()
-    {
-        var controller = new AnimatorController("pause-car").AddBool(PauseView.IsVisibleBool);
-        var layer = controller.BaseLayer;
-        var away = layer.AddState("Away", new AnimationClip("pause-car-away").SetCurve<Image>(IconPath, "Color.a", AnimationCurve.Constant(0f, 0f, 0.25f)));
-        var home = layer.AddState("InPit", new AnimationClip("pause-car-in-pit").SetCurve<Image>(IconPath, "Color.a", AnimationCurve.Constant(0f, 0f, 1f)));
-        away.AddTransition(home).WhenTrue(PauseView.IsVisibleBool).WithDuration(0.2f);
-        home.AddTransition(away).WhenFalse(PauseView.IsVisibleBool).WithDuration(0.2f);
+        AnyStateOnce(dim, dimmed).WhenTrue("DimBackground");
+        AnyStateOnce(dim, clear).WhenFalse("DimBackground");
         return controller;
     }
 
@@ -202,10 +190,6 @@ public static class RaceScreenAnimators
     private static AnimationClip Flags(string name, bool yellow, bool red) =>
         new AnimationClip(name).SetActiveCurve(YellowPath, yellow ? On() : Off()).SetActiveCurve(RedPath, red ? On() : Off());
 
-    private static AnimatorController ButtonBools(string name) =>
-        new AnimatorController(name)
-            .AddBool("IsVisible", defaultValue: true).AddBool("IsDisabled").AddBool("IsToggled").AddBool("IsPressed").AddBool("IsHovered");
-
     private static AnimatorController AddFaceStates(AnimatorController controller, Color face)
     {
         var layer = controller.BaseLayer;
@@ -213,10 +197,10 @@ public static class RaceScreenAnimators
         var pressed = layer.AddState("Pressed", Face(controller.Name + "-pressed", Darker(face), 1f));
         var disabled = layer.AddState("Disabled", Face(controller.Name + "-disabled", RaceScreenLooks.Disabled, 0.55f));
         var hidden = layer.AddState("Hidden", Face(controller.Name + "-hidden", Transparent(face), 0f));
-        Once(layer, hidden).WhenFalse("IsVisible").WithDuration(Fade);
-        Once(layer, disabled).WhenTrue("IsVisible").WhenTrue("IsDisabled").WithDuration(Fade);
-        Once(layer, pressed).WhenTrue("IsVisible").WhenFalse("IsDisabled").WhenTrue("IsPressed").WithDuration(Fade);
-        Once(layer, normal).WhenTrue("IsVisible").WhenFalse("IsDisabled").WhenFalse("IsPressed").WithDuration(Fade);
+        AnyStateOnce(layer, hidden).WhenFalse("IsVisible").WithDuration(Fade);
+        AnyStateOnce(layer, disabled).WhenTrue("IsVisible").WhenTrue("IsDisabled").WithDuration(Fade);
+        AnyStateOnce(layer, pressed).WhenTrue("IsVisible").WhenFalse("IsDisabled").WhenTrue("IsPressed").WithDuration(Fade);
+        AnyStateOnce(layer, normal).WhenTrue("IsVisible").WhenFalse("IsDisabled").WhenFalse("IsPressed").WithDuration(Fade);
         return controller;
     }
 
@@ -233,8 +217,8 @@ public static class RaceScreenAnimators
         }
         var off = layer.AddState("Off", offClip);
         var on = layer.AddState("On", onClip);
-        Once(layer, on).WhenTrue(boolName);
-        Once(layer, off).WhenFalse(boolName);
+        AnyStateOnce(layer, on).WhenTrue(boolName);
+        AnyStateOnce(layer, off).WhenFalse(boolName);
         // The first frame follows the bool's default.
         if (controller.FindParameter(boolName) is { DefaultBool: true }) layer.DefaultState = on;
     }
@@ -242,11 +226,8 @@ public static class RaceScreenAnimators
     private static AnimationClip Face(string name, Color face, float labelAlpha)
     {
         var clip = new AnimationClip(name);
-        clip.SetCurve<Image>(RaceUi.FacePath, "Color.r", AnimationCurve.Constant(0f, 0f, face.r));
-        clip.SetCurve<Image>(RaceUi.FacePath, "Color.g", AnimationCurve.Constant(0f, 0f, face.g));
-        clip.SetCurve<Image>(RaceUi.FacePath, "Color.b", AnimationCurve.Constant(0f, 0f, face.b));
-        clip.SetCurve<Image>(RaceUi.FacePath, "Color.a", AnimationCurve.Constant(0f, 0f, face.a));
-        clip.SetCurve<CanvasGroup>("", "Alpha", AnimationCurve.Constant(0f, 0f, labelAlpha > 0f ? Math.Max(labelAlpha, 0.55f) : 0f));
+        SetColor<Image>(clip, RaceUi.FacePath, face);
+        clip.SetCurve<CanvasGroup>("", "Alpha", AnimationCurve.Constant(0f, 0f, labelAlpha));
         return clip;
     }
 
@@ -257,18 +238,9 @@ public static class RaceScreenAnimators
         clip.SetCurve<Image>(path, "Color.b", AnimationCurve.Steps(steps.Select(s => (s.Time, s.Color.b)).ToArray()));
     }
 
-    private static AnimatorTransition Once(AnimatorControllerLayer layer, AnimatorState state)
-    {
-        var transition = layer.AddAnyStateTransition(state);
-        transition.CanTransitionToSelf = false;
-        return transition;
-    }
-
     private static AnimationCurve On() => AnimationCurve.Constant(0f, 0f, 1f);
 
     private static AnimationCurve Off() => AnimationCurve.Constant(0f, 0f, 0f);
 
     private static Color Darker(Color c) => new(c.r * 0.7f, c.g * 0.7f, c.b * 0.7f, c.a);
-
-    private static Color Transparent(Color c) => new(c.r, c.g, c.b, 0f);
 }

@@ -12,19 +12,15 @@ public sealed class RaceScreenLooks
 {
     public static readonly ScreenColor Background = new(14, 18, 30);
     public static readonly Color Orange = new Color32(255, 120, 20, 255);
-    public static readonly Color OrangeDark = new Color32(120, 48, 6, 255);
     public static readonly Color Blue = new Color32(38, 141, 230, 255);
-    public static readonly Color BlueDark = new Color32(12, 52, 100, 255);
     public static readonly Color Panel = new Color32(26, 34, 54, 235);
     public static readonly Color PanelEdge = new Color32(60, 74, 104, 255);
     public static readonly Color TextPrimary = new Color32(240, 244, 250, 255);
     public static readonly Color TextSecondary = new Color32(160, 172, 196, 255);
     public static readonly Color Accent = new Color32(0, 191, 243, 255);
-    public static readonly Color AccentPressed = new Color32(0, 130, 170, 255);
     public static readonly Color Disabled = new Color32(70, 78, 96, 255);
     public static readonly Color StopRed = new Color32(235, 45, 45, 255);
     public static readonly Color StopYellow = new Color32(250, 200, 30, 255);
-    public static readonly Color StopGreen = new Color32(40, 210, 90, 255);
     public static readonly Color FlagYellow = new Color32(250, 200, 30, 255);
     public static readonly Color FlagRed = new Color32(235, 45, 45, 255);
     public static readonly Color AttackGlow = new Color32(190, 80, 255, 255);
@@ -43,7 +39,6 @@ public sealed class RaceScreenLooks
         Flag = Shape("race-flag", FlagCoverage);
         Bolt = Shape("race-bolt", (x, y) => BoltInside(x, y) ? 1f : 0f);
         Car = Shape("race-car", CarCoverage);
-        Loop = Shape("race-loop", (x, y) => Coverage(MathF.Abs(MathF.Sqrt(x * x + (y - 0.1f) * (y - 0.1f)) - 0.6f) - 0.12f));
         Box = SpritePainter.RoundedBox("race-box", CornerRadius);
         AttackIcons =
         [
@@ -64,7 +59,6 @@ public sealed class RaceScreenLooks
     public Sprite Flag { get; }
     public Sprite Bolt { get; }
     public Sprite Car { get; }
-    public Sprite Loop { get; }
 
     /// <summary>A rounded rectangle, 9-sliced at its corners.</summary>
     public Sprite Box { get; }
@@ -73,8 +67,6 @@ public sealed class RaceScreenLooks
     public Sprite?[] AttackIcons { get; }
 
     public static Color LaneColor(bool orange) => orange ? Orange : Blue;
-
-    public static Color LaneDark(bool orange) => orange ? OrangeDark : BlueDark;
 
     private static float FlagCoverage(float x, float y)
     {

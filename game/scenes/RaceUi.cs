@@ -66,22 +66,18 @@ internal static class RaceUi
     }
 
     /// <summary>
-    /// A button's hit area with a rounded "Face" and a "Label" (localised when <paramref name="key"/> is given);
-    /// the animator goes on first, so that the button takes it when it is created.
+    /// A button's hit area with a rounded "Face", a "Label" showing the localised text of <paramref name="key"/>, and
+    /// the canvas group its animator fades; the animator goes on first, so that the button takes it when it is created.
     /// </summary>
-    public static T Button<T>(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, RaceScreenLooks looks,
-        AnimatorController controller, string? key, Action<T>? configure = null) where T : KovarinButton, new()
+    public static KovarinButton Button(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, RaceScreenLooks looks,
+        AnimatorController controller, string key)
     {
         var rt = Place(name, parent, anchor, offset, size);
         Picture(Stretch(FacePath, rt), looks.Box, RaceScreenLooks.Accent, sliced: true);
-        var label = Stretch(LabelPath, rt);
-        if (key is not null) Localized(label, key, 44, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter);
-        else Label(label, 44, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter);
+        Localized(Stretch(LabelPath, rt), key, 44, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter);
         rt.GameObject.AddComponent<Animator>(a => a.Controller = controller);
-        return rt.GameObject.AddComponent<T>(b =>
-        {
-            b.SFX_Up = SFXType.ButtonTap;
-            configure?.Invoke(b);
-        });
+        var button = rt.GameObject.AddComponent<KovarinButton>(b => b.SFX_Up = SFXType.ButtonTap);
+        rt.GameObject.AddComponent<CanvasGroup>();
+        return button;
     }
 }

@@ -64,44 +64,25 @@ public sealed class VornScreenLooks
     /// </summary>
     public static AnimatorController ButtonController()
     {
-        var controller = new AnimatorController("vorn-button")
-            .AddBool("IsVisible", defaultValue: true)
-            .AddBool("IsDisabled")
-            .AddBool("IsToggled")
-            .AddBool("IsPressed")
-            .AddBool("IsHovered");
+        var controller = AnimatorHelpers.ButtonBools("vorn-button");
         var layer = controller.BaseLayer;
         var normal = layer.AddState("Normal", Look("vorn-button-normal", Accent, TextPrimary));
         var pressed = layer.AddState("Pressed", Look("vorn-button-pressed", AccentPressed, TextPrimary));
-        var hidden = layer.AddState("Hidden", Look("vorn-button-hidden", Transparent(Accent), Transparent(TextPrimary)));
+        var hidden = layer.AddState("Hidden", Look("vorn-button-hidden", AnimatorHelpers.Transparent(Accent), AnimatorHelpers.Transparent(TextPrimary)));
         To(layer, hidden).WhenFalse("IsVisible");
         To(layer, pressed).WhenTrue("IsVisible").WhenTrue("IsPressed");
         To(layer, normal).WhenTrue("IsVisible").WhenFalse("IsPressed");
         return controller;
     }
 
-    private static AnimatorTransition To(AnimatorControllerLayer layer, AnimatorState state)
-    {
-        var transition = layer.AddAnyStateTransition(state).WithDuration(0.08f);
-        transition.CanTransitionToSelf = false;
-        return transition;
-    }
+    private static AnimatorTransition To(AnimatorControllerLayer layer, AnimatorState state) =>
+        AnimatorHelpers.AnyStateOnce(layer, state).WithDuration(0.08f);
 
     private static AnimationClip Look(string name, Color face, Color label)
     {
         var clip = new AnimationClip(name);
-        SetColor<Image>(clip, FacePath, face);
-        SetColor<Text>(clip, LabelPath, label);
+        AnimatorHelpers.SetColor<Image>(clip, FacePath, face);
+        AnimatorHelpers.SetColor<Text>(clip, LabelPath, label);
         return clip;
     }
-
-    private static void SetColor<T>(AnimationClip clip, string path, Color color) where T : Graphic
-    {
-        clip.SetCurve<T>(path, "Color.r", AnimationCurve.Constant(0f, 0f, color.r));
-        clip.SetCurve<T>(path, "Color.g", AnimationCurve.Constant(0f, 0f, color.g));
-        clip.SetCurve<T>(path, "Color.b", AnimationCurve.Constant(0f, 0f, color.b));
-        clip.SetCurve<T>(path, "Color.a", AnimationCurve.Constant(0f, 0f, color.a));
-    }
-
-    private static Color Transparent(Color c) => new(c.r, c.g, c.b, 0f);
 }

@@ -6,7 +6,6 @@ using Kovarin;
 using Kovarin.Net;
 using Kovarin.Scenes;
 using Kovarin.Service;
-using Kovarin.Utils;
 using Platform.Ble;
 using Platform.Native;
 using Platform.TrackSim;
@@ -31,6 +30,7 @@ internal sealed partial class RaceRig : IDisposable
     private readonly List<string> _log = [];
     private readonly List<string> _trace = [];
     private readonly int _laps;
+    private readonly HeadlessTrack _headless;
     private CommandPacket _lastCommand;
     private TrackService? _track;
     private int _frame;
@@ -45,11 +45,7 @@ internal sealed partial class RaceRig : IDisposable
         AndroidPlugin.Reset();
         GameScenes.RegisterAll();
         NativePlatform.RegisterAll();
-        Clock = new VirtualSimClock();
-        Track = new SimulatedTrack(Clock, seed);
-        Central = new BleCentral(Track, Clock);
-        BlePlugin.Use(Central);
-        GameClock.Now = () => GameEpoch + TimeSpan.FromSeconds(Clock.Now);
+        _headless = new HeadlessTrack(seed, GameEpoch);
         RaceSettings.I.LapCount = laps;
         RaceSettings.I.AIDifficulty = difficulty;
         RaceStart.Seed = seed;
@@ -67,11 +63,11 @@ internal sealed partial class RaceRig : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public VirtualSimClock Clock { get; }
+    public VirtualSimClock Clock => _headless.Clock;
 
-    public SimulatedTrack Track { get; }
+    public SimulatedTrack Track => _headless.Track;
 
-    public BleCentral Central { get; }
+    public BleCentral Central => _headless.Central;
 
     public RaceScreen Screen { get; }
 
@@ -115,8 +111,7 @@ internal sealed partial class RaceRig : IDisposable
         _frame = Frames + 1;
         for (int i = 1; i <= Slices; i++)
         {
-            Clock.Advance(FrameTime / Slices);
-            Assert.True(Central.Sync(), "the plug-in stand-in did not catch up");
+            Assert.True(_headless.Advance(FrameTime / Slices), "the plug-in stand-in did not catch up");
             WatchTarget();
         }
         if (Track.Command.IsRacing && StartedAt is null) RacedBeforeTheStart = true;
@@ -169,26 +164,13 @@ internal sealed partial class RaceRig : IDisposable
         SceneManager.SceneLoaded -= Program.ParseInFrame;
         Host.Dispose();
         AndroidPlugin.Reset();
-        RaceSettings.Reset();
-        RaceStart.Seed = null;
-        GameClock.Reset();
-        TrackServiceHooks.Reset();
-        RaceControllerHooks.Reset();
-        RaceEndControllerHooks.Reset();
-        PlayerControllerHooks.Reset();
-        LoopAttackHooks.Reset();
-        RaceViewHooks.Reset();
-        // Back to a default central; this one and its worker thread stop.
-        BlePlugin.Use(new BleCentral(new SimulatedTrack(new RealSimClock(), BlePlugin.DefaultSeed)));
+        RaceStatics.Reset();
         Debug.ConsoleEnabled = true;
     }
 
     private static void DestroyRoot(GameObject? go)
     {
-        if (!go.Alive()) return;
-        Transform root = go.Transform;
-        while (root.Parent is { } parent) root = parent;
-        EngineObject.DestroyImmediate(root.GameObject);
+        if (go.Alive()) EngineObject.DestroyImmediate(go.Transform.Root.GameObject);
     }
 
     private void WatchTarget()

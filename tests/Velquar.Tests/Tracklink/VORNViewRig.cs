@@ -62,7 +62,7 @@ internal sealed class VORNViewRig : IDisposable
     /// <summary>The failure popup is on screen: the dimmer is on and its panel is the one shown.</summary>
     public bool PopupShown =>
         _popups.Transform.Find("Dimmer")!.GameObject.ActiveSelf
-        && _popups.Transform.Find("MiddlePopup/Panels/" + PopupContentType.VORNUpdateFailed)!.GameObject.ActiveSelf;
+        && _popups.Transform.Find(PopupViews.PanelPath(PopupContentType.VORNUpdateFailed))!.GameObject.ActiveSelf;
 
     public static string L(string key) => "L:" + key;
 
@@ -70,7 +70,7 @@ internal sealed class VORNViewRig : IDisposable
     public void DismissPopup()
     {
         PopupService.I!.DimBackgroundForPopup(false);
-        _popups.Transform.Find("MiddlePopup/Panels/" + PopupContentType.VORNUpdateFailed)!.GameObject.SetActive(false);
+        _popups.Transform.Find(PopupViews.PanelPath(PopupContentType.VORNUpdateFailed))!.GameObject.SetActive(false);
     }
 
     public void Step(int frames = 1) => _host.StepFrames(frames);

@@ -54,7 +54,7 @@ internal sealed class PopupRig : IDisposable
     /// <summary>How opaque a view is drawn; its animator's clips set it.</summary>
     public float Alpha(PopupType type) => View(type).GetComponent<CanvasGroup>()!.Alpha;
 
-    public GameObject Panel(PopupContentType content) => Root.Transform.Find("MiddlePopup/Panels/" + content)!.GameObject;
+    public GameObject Panel(PopupContentType content) => Root.Transform.Find(PopupViews.PanelPath(content))!.GameObject;
 
     public void Step(int frames = 1) => _host.StepFrames(frames);
 

@@ -56,7 +56,7 @@ public class PopupServiceTests
         Assert.True(rig.View(PopupType.Top).IsVisible);
         Assert.True(rig.Dimmer.ActiveSelf);
         var active = Enum.GetValues<PopupContentType>()
-            .Where(c => rig.Root.Transform.Find("MiddlePopup/Panels/" + c) is { } t && t.GameObject.ActiveSelf);
+            .Where(c => rig.Root.Transform.Find(PopupViews.PanelPath(c)) is { } t && t.GameObject.ActiveSelf);
         Assert.Equal([PopupContentType.ChargingTimeOut], active);
 
         rig.RunFor(PopupViews.MiddlePopupDisplayTime - 0.1f);
