@@ -86,12 +86,7 @@ public static class MainScene
         var root = GameObject.Create<RectTransform>("TitleScreen");
         root.SetActive(false);
         root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>(s =>
-        {
-            s.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            s.ReferenceResolution = new Vector2(Config.ReferenceWidth, Config.ReferenceHeight);
-            s.MatchWidthOrHeight = 0.5f;
-        });
+        SceneCanvas.AddReferenceScaler(root);
         // 96 reference units draw at the font's own 64-pixel size in the 1280 x 720 window, so the name stays sharp.
         TitleText("GameName", root, "game-name", 96, Color.White, new Vector2(1400f, 140f), new Vector2(0f, 75f));
         TitleText("Welcome", root, "home-welcome", 56, Color.White, new Vector2(1400f, 80f), new Vector2(0f, -45f));

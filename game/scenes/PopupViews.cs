@@ -66,12 +66,7 @@ public static class PopupViews
     {
         var root = GameObject.Create<RectTransform>("PopupService", parent);
         root.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
-        root.AddComponent<CanvasScaler>(s =>
-        {
-            s.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            s.ReferenceResolution = new Vector2(Config.ReferenceWidth, Config.ReferenceHeight);
-            s.MatchWidthOrHeight = 0.5f;
-        });
+        SceneCanvas.AddReferenceScaler(root);
         // The service takes the first animator on its object, so the animator comes first.
         root.AddComponent<Animator>(a => a.Controller = MiddlePopupController());
         var service = root.AddComponent<PopupService>();

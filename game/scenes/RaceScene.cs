@@ -44,12 +44,7 @@ public static class RaceScene
         // Shown once the screen has loaded the languages, so that its localised labels find their texts.
         root.SetActive(false);
         root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>(s =>
-        {
-            s.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            s.ReferenceResolution = new Vector2(Config.ReferenceWidth, Config.ReferenceHeight);
-            s.MatchWidthOrHeight = 0.5f;
-        });
+        SceneCanvas.AddReferenceScaler(root);
         var canvas = root.Transform;
 
         var orange = RaceHud.LanePanel(canvas, orange: true, mine: mineIsOrange, looks);

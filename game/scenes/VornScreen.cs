@@ -42,12 +42,7 @@ public static class VornScreen
     public static RectTransform Canvas()
     {
         var go = GameObject.Create<RectTransform>("VORN Canvas");
-        go.AddComponent<CanvasScaler>(s =>
-        {
-            s.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            s.ReferenceResolution = new Vector2(Config.ReferenceWidth, Config.ReferenceHeight);
-            s.MatchWidthOrHeight = 0.5f;
-        });
+        SceneCanvas.AddReferenceScaler(go);
         go.AddComponent<Canvas>();
         return (RectTransform)go.Transform;
     }
