@@ -3,6 +3,7 @@ using Engine.UI;
 using Kovarin.Service;
 using Kovarin.UI;
 using static Kovarin.Scenes.RaceUi;
+using static Kovarin.Scenes.SceneUi;
 using static Kovarin.Scenes.AnimatorHelpers;
 
 namespace Kovarin.Scenes;

@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using Kovarin.UI;
 using static Kovarin.Scenes.RaceUi;
+using static Kovarin.Scenes.SceneUi;
 
 namespace Kovarin.Scenes;
 

@@ -51,7 +51,7 @@ public static class RaceScene
         var blue = RaceHud.LanePanel(canvas, orange: false, mine: !mineIsOrange, looks);
         var target = RaceHud.LapTarget(canvas, looks);
         var stoplight = RaceHud.Stoplight(canvas, looks);
-        var controls = RaceUi.Stretch(ControlsName, canvas);
+        var controls = SceneUi.Stretch(ControlsName, canvas);
         var attackGlow = RaceControls.AttackButtonIndicator(controls, looks);
         var pit = RaceControls.PitButton(controls, mineIsOrange, looks);
         var loop = RaceControls.LoopAttackButton(controls, looks);

@@ -4,6 +4,7 @@ using Engine.UI;
 using Kovarin.Service;
 using Kovarin.UI;
 using Assets = Kovarin.Service.AssetService.AssetService;
+using static Kovarin.Scenes.SceneUi;
 
 namespace Kovarin.Scenes;
 
@@ -118,43 +119,4 @@ public static class VornScreen
             l._languageFiles = [MainScene.LanguageFile("en-US"), MainScene.LanguageFile("es-MX")]);
         return go;
     }
-
-    /// <summary>A rectangle of <paramref name="size"/> whose centre is <paramref name="offset"/> from its parent's centre (y up).</summary>
-    private static RectTransform Centered(string name, Transform parent, Vector2 offset, Vector2 size)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = offset;
-        return rt;
-    }
-
-    private static RectTransform Stretch(string name, Transform parent)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        rt.AnchoredPosition = Vector2.Zero;
-        return rt;
-    }
-
-    private static Image Picture(RectTransform rt, Sprite sprite, Color color) =>
-        rt.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.Color = color;
-            i.RaycastTarget = false;
-        });
-
-    private static Text Label(RectTransform rt, int size, Color color, TextAnchor alignment) =>
-        rt.GameObject.AddComponent<Text>(t =>
-        {
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = alignment;
-            t.HorizontalOverflow = HorizontalWrapMode.Wrap;
-            t.VerticalOverflow = VerticalWrapMode.Overflow;
-            t.RaycastTarget = false;
-        });
 }
