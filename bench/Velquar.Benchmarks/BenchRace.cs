@@ -1,11 +1,8 @@
 using Engine;
-using Engine.Hosting;
 using Kovarin;
 using Kovarin.Scenes;
 using Kovarin.Service;
-using Platform.Native;
 using Platform.TrackSim;
-using VORN;
 
 namespace Velquar.Benchmarks;
 
@@ -20,28 +17,18 @@ internal sealed class BenchRace : IDisposable
 
     private static readonly DateTime GameEpoch = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
 
-    private readonly HeadlessTrack _track;
+    private readonly HeadlessRace _race;
     private bool _finished;
 
     public BenchRace(int laps, int seed, TrackSimSettings? settings = null)
     {
-        Host = new HeadlessHost(FrameTime);
         Debug.ConsoleEnabled = false;
-        AndroidPlugin.Reset();
-        GameScenes.RegisterAll();
-        NativePlatform.RegisterAll();
-        _track = new HeadlessTrack(seed, GameEpoch, settings);
-        RaceSettings.I.LapCount = laps;
-        RaceSettings.I.AIDifficulty = RaceSettings.Difficulty.MEDIUM;
-        RaceStart.Seed = seed;
-        SceneManager.SceneLoaded += Kovarin.Program.ParseInFrame;
-        Host.LoadScene(GameScenes.Race);
+        _race = new HeadlessRace(seed, laps, RaceSettings.Difficulty.MEDIUM, FrameTime, GameEpoch, settings);
+        _race.Load();
         Step();
         Race = RaceScreen.Find()?.Race ?? throw new InvalidOperationException("the race scene has no race controller");
         Race.Evt_OnRaceComplete += OnRaceComplete;
     }
-
-    public HeadlessHost Host { get; }
 
     public RaceController Race { get; }
 
@@ -53,8 +40,7 @@ internal sealed class BenchRace : IDisposable
 
     public void Step()
     {
-        if (!_track.Advance(FrameTime)) throw new InvalidOperationException("the simulated track fell behind the frame");
-        Host.Step();
+        if (!_race.Step()) throw new InvalidOperationException("the simulated track fell behind the frame");
     }
 
     /// <summary>Steps until <paramref name="condition"/> holds; throws after <paramref name="seconds"/> of game time.</summary>
@@ -70,15 +56,7 @@ internal sealed class BenchRace : IDisposable
     public void Dispose()
     {
         Race.Evt_OnRaceComplete -= OnRaceComplete;
-        // The services hold subscriptions to the BLE library's static events, which only their destruction drops.
-        foreach (var go in new[] { GameObject.Find(RaceScreen.ObjectName), GameObject.Find(RaceScene.CanvasName), VORNService.I?.GameObject })
-        {
-            if (go.Alive()) EngineObject.DestroyImmediate(go.Transform.Root.GameObject);
-        }
-        SceneManager.SceneLoaded -= Kovarin.Program.ParseInFrame;
-        Host.Dispose();
-        AndroidPlugin.Reset();
-        RaceStatics.Reset();
+        _race.Dispose();
     }
 
     private void OnRaceComplete(bool isWinner) => _finished = true;

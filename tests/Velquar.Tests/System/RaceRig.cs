@@ -1,15 +1,12 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
-using Engine.Hosting;
 using Kovarin;
 using Kovarin.Net;
 using Kovarin.Scenes;
 using Kovarin.Service;
 using Platform.Ble;
-using Platform.Native;
 using Platform.TrackSim;
-using VORN;
 
 namespace Velquar.Tests.SystemTests;
 
@@ -30,7 +27,7 @@ internal sealed partial class RaceRig : IDisposable
     private readonly List<string> _log = [];
     private readonly List<string> _trace = [];
     private readonly int _laps;
-    private readonly HeadlessTrack _headless;
+    private readonly HeadlessRace _headless;
     private CommandPacket _lastCommand;
     private TrackService? _track;
     private int _frame;
@@ -39,18 +36,10 @@ internal sealed partial class RaceRig : IDisposable
     public RaceRig(int seed, int laps, RaceSettings.Difficulty difficulty)
     {
         _laps = laps;
-        Host = new HeadlessHost(FrameTime);
+        _headless = new HeadlessRace(seed, laps, difficulty, FrameTime, GameEpoch);
         Debug.ConsoleEnabled = false;
         Debug.MessageLogged += OnLog;
-        AndroidPlugin.Reset();
-        GameScenes.RegisterAll();
-        NativePlatform.RegisterAll();
-        _headless = new HeadlessTrack(seed, GameEpoch);
-        RaceSettings.I.LapCount = laps;
-        RaceSettings.I.AIDifficulty = difficulty;
-        RaceStart.Seed = seed;
-        SceneManager.SceneLoaded += Program.ParseInFrame;
-        Host.LoadScene(GameScenes.Race);
+        _headless.Load();
         Step();
         Screen = RaceScreen.Find() ?? throw new InvalidOperationException("the race scene has no race screen");
         _race = Screen.Race ?? throw new InvalidOperationException("the race screen has no race controller");
@@ -61,13 +50,11 @@ internal sealed partial class RaceRig : IDisposable
         _track.Evt_OnConnected += OnConnected;
     }
 
-    public HeadlessHost Host { get; }
+    public VirtualSimClock Clock => _headless.Track.Clock;
 
-    public VirtualSimClock Clock => _headless.Clock;
+    public SimulatedTrack Track => _headless.Track.Track;
 
-    public SimulatedTrack Track => _headless.Track;
-
-    public BleCentral Central => _headless.Central;
+    public BleCentral Central => _headless.Track.Central;
 
     public RaceScreen Screen { get; }
 
@@ -111,11 +98,11 @@ internal sealed partial class RaceRig : IDisposable
         _frame = Frames + 1;
         for (int i = 1; i <= Slices; i++)
         {
-            Assert.True(_headless.Advance(FrameTime / Slices), "the plug-in stand-in did not catch up");
+            Assert.True(_headless.Track.Advance(FrameTime / Slices), "the plug-in stand-in did not catch up");
             WatchTarget();
         }
         if (Track.Command.IsRacing && StartedAt is null) RacedBeforeTheStart = true;
-        Host.Step();
+        _headless.Host.Step();
         Frames++;
         if (StartedAt is null && _race is { IsRacing: true })
         {
@@ -157,20 +144,9 @@ internal sealed partial class RaceRig : IDisposable
             _track.Evt_OnLeftPit -= OnLeftPit;
             _track.Evt_OnConnected -= OnConnected;
         }
-        // The services hold subscriptions to the BLE library's static events, which only their destruction drops.
-        foreach (string name in new[] { RaceScreen.ObjectName, RaceScene.CanvasName }) DestroyRoot(GameObject.Find(name));
-        DestroyRoot(VORNService.I?.GameObject);
         Debug.MessageLogged -= OnLog;
-        SceneManager.SceneLoaded -= Program.ParseInFrame;
-        Host.Dispose();
-        AndroidPlugin.Reset();
-        RaceStatics.Reset();
+        _headless.Dispose();
         Debug.ConsoleEnabled = true;
-    }
-
-    private static void DestroyRoot(GameObject? go)
-    {
-        if (go.Alive()) EngineObject.DestroyImmediate(go.Transform.Root.GameObject);
     }
 
     private void WatchTarget()
