@@ -27,6 +27,9 @@ public static class SceneManager
 
     public static void ClearRegistrations() => Builders.Clear();
 
+    /// <summary>The registered scenes' names, in build-index order.</summary>
+    public static IReadOnlyList<string> SceneNames => Builders.ConvertAll(b => b.Name);
+
     public static bool Exists(string name) => Builders.Exists(b => b.Name == name);
 
     public static void LoadScene(string name)

@@ -63,11 +63,10 @@ public sealed class WindowedHost : IDisposable
 
     private void OpenWindow()
     {
-        // Raylib crashes instead of failing when GLFW finds no display, so check first.
-        if (OperatingSystem.IsLinux() && !HasDisplay()) throw new InvalidOperationException("No display to open the window on (DISPLAY is not set); use --headless.");
+        EnsureDisplay();
         RaylibLog.Install();
         Raylib.InitWindow(Width, Height, WindowTitle);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
+        if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened on the display");
         _windowOpen = true;
         // Escape belongs to the game (the back button), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -78,6 +77,13 @@ public sealed class WindowedHost : IDisposable
         var backend = new RaylibRenderBackend();
         Graphics.SetBackend(backend);
         _uiRenderer = new RaylibUIRenderer(backend);
+    }
+
+    /// <summary>Throws <see cref="DisplayUnavailableException"/> when there is no display to open a window on.</summary>
+    public static void EnsureDisplay()
+    {
+        // Raylib crashes instead of failing when GLFW finds no display, so check first.
+        if (OperatingSystem.IsLinux() && !HasDisplay()) throw new DisplayUnavailableException("no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set)");
     }
 
     private static bool HasDisplay() =>

@@ -24,7 +24,7 @@ public sealed class HeadlessRace : IDisposable
         RaceSettings.I.LapCount = laps;
         RaceSettings.I.AIDifficulty = difficulty;
         RaceStart.Seed = seed;
-        SceneManager.SceneLoaded += Program.ParseInFrame;
+        SceneManager.SceneLoaded += GameLauncher.ParseInFrame;
     }
 
     public HeadlessHost Host { get; }
@@ -49,7 +49,7 @@ public sealed class HeadlessRace : IDisposable
         {
             if (go.Alive()) EngineObject.DestroyImmediate(go.Transform.Root.GameObject);
         }
-        SceneManager.SceneLoaded -= Program.ParseInFrame;
+        SceneManager.SceneLoaded -= GameLauncher.ParseInFrame;
         Host.Dispose();
         AndroidPlugin.Reset();
         RaceStatics.Reset();

@@ -8,17 +8,17 @@ public class NetOptionsTests
     [Fact]
     public void DefaultsKeepTheLinkOnThisMachine()
     {
-        Assert.True(Program.TryParse([], out var options, out _));
+        Assert.True(GameCommandLine.TryParse([], out var options, out _));
         Assert.False(options.AddressPolicy.AcrossMachines);
         Assert.Equal(IPAddress.Loopback, options.AddressPolicy.BindAddress);
         Assert.Equal([IPAddress.Loopback], options.AddressPolicy.DiscoveryTargets);
 
-        Assert.True(Program.TryParse(["--bind", "127.0.0.2", "--peers", "127.0.0.2, 127.0.0.3", "--pair"], out options, out _));
+        Assert.True(GameCommandLine.TryParse(["--bind", "127.0.0.2", "--peers", "127.0.0.2, 127.0.0.3", "--pair"], out options, out _));
         Assert.True(options.Pair);
         Assert.Equal(IPAddress.Parse("127.0.0.2"), options.AddressPolicy.BindAddress);
         Assert.Equal([IPAddress.Parse("127.0.0.2"), IPAddress.Parse("127.0.0.3")], options.AddressPolicy.DiscoveryTargets);
 
-        Assert.True(Program.TryParse(["--lan"], out options, out _));
+        Assert.True(GameCommandLine.TryParse(["--lan"], out options, out _));
         Assert.True(options.AddressPolicy.AcrossMachines);
     }
 
@@ -32,7 +32,7 @@ public class NetOptionsTests
     [InlineData("--lan", "--peers", "127.0.0.2")]
     public void NonLoopbackAddressesAreRefusedWithoutLan(params string[] args)
     {
-        Assert.False(Program.TryParse(args, out _, out string? error));
+        Assert.False(GameCommandLine.TryParse(args, out _, out string? error));
         Assert.False(string.IsNullOrEmpty(error));
     }
 }

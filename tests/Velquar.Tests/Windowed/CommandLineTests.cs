@@ -1,4 +1,6 @@
+using Engine;
 using Kovarin;
+using Kovarin.Scenes;
 
 namespace Velquar.Tests.Windowed;
 
@@ -42,6 +44,9 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "shot.png")]
     [InlineData("--screenshot", "shot.jpg", "--frames", "3")]
     [InlineData("--headless", "--screenshot", "shot.png", "--frames", "3")]
+    [InlineData("--frames", "3", "--frames", "4")]
+    [InlineData("--headless", "stray")]
+    [InlineData("--seed", "@seeds.txt")]
     public void BadOptionsExitWithUsage(params string[] args)
     {
         var previous = Console.Error;
@@ -55,6 +60,37 @@ public sealed class CommandLineTests
         {
             Console.SetError(previous);
         }
-        Assert.Contains("Usage: Velquar", captured.ToString());
+        Assert.Contains("Velquar [options]", captured.ToString());
+    }
+
+    [Fact]
+    public void HelpListsTheOptionsAndTheScenes()
+    {
+        var previous = Console.Out;
+        using var captured = new StringWriter();
+        Console.SetOut(captured);
+        try
+        {
+            Assert.Equal(0, Program.Main(["--help"]));
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+        string help = captured.ToString();
+        foreach (string option in (string[])["--headless", "--frames", "--data-dir", "--scene", "--click", "--seed", "--help"]) Assert.Contains(option, help);
+        foreach (string scene in SceneManager.SceneNames) Assert.Contains("  " + scene, help);
+        Assert.Contains(GameScenes.Gallery, help);
+    }
+
+    [Theory]
+    [InlineData("unknown scene 'Nowhere'", "--scene", "Nowhere")]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    public void AnUnknownSceneOrOptionNamesTheValidOnes(string says, params string[] args)
+    {
+        Assert.False(GameCommandLine.TryParse(args, out _, out string? error));
+        Assert.Contains(says, error);
+        if (args[0] == "--scene") Assert.All(SceneManager.SceneNames, scene => Assert.Contains(scene, error));
+        else Assert.All((string[])["--headless", "--frames", "--scene", "--popup", "--seed"], option => Assert.Contains(option, error));
     }
 }

@@ -11,8 +11,8 @@ public sealed class GalleryClickOptionTests
     [InlineData("1279,719@30", 1279, 719, 30)]
     public void A_click_is_a_window_pixel_and_a_frame(string value, int x, int y, int frame)
     {
-        Assert.True(Program.TryParse(["--click", value, "--frames", "30"], out var options, out string? error), error);
-        Assert.Equal((x, y, frame), options.Click);
+        Assert.True(GameCommandLine.TryParse(["--click", value, "--frames", "30"], out var options, out string? error), error);
+        Assert.Equal([(x, y, frame)], options.Clicks);
     }
 
     [Theory]
@@ -30,7 +30,23 @@ public sealed class GalleryClickOptionTests
     [InlineData("5,5@31")]
     public void A_malformed_click_or_one_after_the_last_frame_is_refused(string value)
     {
-        Assert.False(Program.TryParse(["--click", value, "--frames", "30"], out _, out string? error));
+        Assert.False(GameCommandLine.TryParse(["--click", value, "--frames", "30"], out _, out string? error));
+        Assert.Contains("--click", error);
+    }
+
+    [Fact]
+    public void A_repeated_click_adds_a_click()
+    {
+        Assert.True(GameCommandLine.TryParse(["--click", "10,20@3", "--frames", "30", "--click", "30,40@9"], out var options, out string? error), error);
+        Assert.Equal([(10, 20, 3), (30, 40, 9)], options.Clicks);
+    }
+
+    [Theory]
+    [InlineData("10,20@3", "30,40@7")]
+    [InlineData("10,20@9", "30,40@9")]
+    public void A_click_that_presses_before_the_one_before_is_released_is_refused(string first, string second)
+    {
+        Assert.False(GameCommandLine.TryParse(["--click", first, "--click", second], out _, out string? error));
         Assert.Contains("--click", error);
     }
 

@@ -60,7 +60,7 @@ public sealed class GallerySceneTests
         var medium = GalleryLayout.RectOf("Toggle Medium");
         var (x, y) = medium.Centre;
         const int pressFrame = 3;
-        Input.Source = new ScriptedClick(x, y, pressFrame);
+        Input.Source = new ScriptedClick([(x, y, pressFrame)]);
 
         host.StepFrames(pressFrame + 1);
         Assert.True(GalleryLayout.Find<KovarinButton>("Toggle Medium").IsPressed);
@@ -72,5 +72,21 @@ public sealed class GallerySceneTests
         Assert.False(GalleryLayout.Find<KovarinButton>("Toggle Easy").Toggled);
         AssertColor(GalleryPalette.ButtonToggled, Face("Toggle Medium"), "clicked toggle");
         AssertColor(GalleryPalette.ButtonNormal, Face("Toggle Easy"), "released toggle");
+    }
+
+    [Fact]
+    public void Each_scripted_click_presses_in_its_own_frame_so_the_last_one_picks()
+    {
+        using var host = GalleryLayout.Load();
+        var (mx, my) = GalleryLayout.RectOf("Toggle Medium").Centre;
+        var (hx, hy) = GalleryLayout.RectOf("Toggle Hard").Centre;
+        Input.Source = new ScriptedClick([(hx, hy, 12), (mx, my, 3)]);
+
+        host.StepFrames(10);
+        Assert.True(GalleryLayout.Find<KovarinButton>("Toggle Medium").Toggled);
+
+        host.StepFrames(ScriptedClick.HoldFrames + 20);
+        Assert.True(GalleryLayout.Find<KovarinButton>("Toggle Hard").Toggled);
+        Assert.False(GalleryLayout.Find<KovarinButton>("Toggle Medium").Toggled);
     }
 }

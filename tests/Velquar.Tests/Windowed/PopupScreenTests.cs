@@ -42,7 +42,7 @@ public sealed class PopupScreenTests
     [InlineData("Nothing", false)]
     public void ThePopupOptionTakesPopupNamesOnly(string value, bool accepted)
     {
-        Assert.Equal(accepted, Program.TryParse(["--popup", value], out var options, out string? error));
+        Assert.Equal(accepted, GameCommandLine.TryParse(["--popup", value], out var options, out string? error));
         if (accepted) Assert.Equal(Enum.Parse<PopupContentType>(value), options.Popup);
         else Assert.Contains("--popup", error);
     }

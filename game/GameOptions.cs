@@ -1,0 +1,41 @@
+using System.Net;
+using Kovarin.Scenes;
+using Kovarin.UI;
+using Platform.Net;
+
+namespace Kovarin;
+
+/// <summary>What the command line asked for; <see cref="GameCommandLine"/> reads it from the arguments.</summary>
+internal sealed record GameOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? DataDir { get; init; }
+    public string Scene { get; init; } = GameScenes.Boot;
+    public string? Screenshot { get; init; }
+    public bool Help { get; init; }
+    public bool Lan { get; init; }
+    public IPAddress? Bind { get; init; }
+    public IPAddress[]? Peers { get; init; }
+    public bool Pair { get; init; }
+
+    /// <summary>Connect to the track once the main scene has loaded.</summary>
+    public bool Track { get; init; }
+
+    /// <summary>A modal popup to show, persistent, once the main screen has loaded the languages.</summary>
+    public PopupContentType? Popup { get; init; }
+
+    /// <summary>Scripted clicks: window pixel from the top-left and the frame of the press, in the order given.</summary>
+    public IReadOnlyList<(int X, int Y, int Frame)> Clicks { get; init; } = [];
+
+    public int? Laps { get; init; }
+
+    public RaceSettings.Difficulty? Difficulty { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Loopback only unless --lan is given.</summary>
+    public LanAddressPolicy AddressPolicy => Lan
+        ? LanAddressPolicy.AcrossMachinesOption()
+        : LanAddressPolicy.Loopback(Bind ?? IPAddress.Loopback, Peers ?? [IPAddress.Loopback]);
+}
