@@ -7,12 +7,12 @@ using Color = Raylib_cs.Color;
 using Vector2 = System.Numerics.Vector2;
 
 /// <summary>
-/// The font text is drawn with: DejaVu Sans (Latin-1, so accented Spanish renders), or Raylib's built-in
-/// font when DejaVu is not installed. Loaded on first use, which must be after the window is open.
+/// The font text is drawn with: DejaVu Sans (Latin-1, so accented Spanish renders) from
+/// <see cref="UI.FontMetrics.DefaultFontPath"/>, or Raylib's built-in font when that file is missing. Loaded on first
+/// use, which must be after the window is open.
 /// </summary>
 internal static class TextFont
 {
-    public const string DejaVuSansPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     private const int BaseSize = 64;
 
     private static Font _font;
@@ -25,22 +25,23 @@ internal static class TextFont
         if (_loaded) return _font;
         _loaded = true;
         _sizePerEm = 1f;
-        if (File.Exists(DejaVuSansPath))
+        string path = UI.FontMetrics.DefaultFontPath;
+        if (File.Exists(path))
         {
             int[] codepoints = LatinCodepoints();
-            _font = Raylib.LoadFontEx(DejaVuSansPath, BaseSize, codepoints, codepoints.Length);
+            _font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(_font))
             {
                 Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
                 _owned = true;
-                _sizePerEm = ReadSizePerEm(DejaVuSansPath);
+                _sizePerEm = ReadSizePerEm(path);
                 return _font;
             }
-            Debug.LogWarning("Could not load " + DejaVuSansPath + "; using the built-in font.");
+            Debug.LogWarning("Could not load " + path + "; using the built-in font.");
         }
         else
         {
-            Debug.LogWarning(DejaVuSansPath + " is missing (package fonts-dejavu-core); using the built-in font.");
+            Debug.LogWarning(path + " is missing; using the built-in font, which has no accented letters.");
         }
         _font = Raylib.GetFontDefault();
         return _font;

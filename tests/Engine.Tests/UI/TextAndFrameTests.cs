@@ -80,9 +80,9 @@ public class TextAndFrameTests
     }
 
     [Fact]
-    public void The_default_metrics_read_the_system_font_when_it_is_there()
+    public void The_default_metrics_read_the_font_shipped_in_the_streaming_assets()
     {
-        if (!File.Exists(FontMetrics.DefaultFontPath)) return; // the fixed-width stand-in is used instead
+        Assert.Equal(Path.Combine(Application.StreamingAssetsPath, "Fonts", "DejaVuSans.ttf"), FontMetrics.DefaultFontPath);
         var metrics = TrueTypeFontMetrics.TryLoad(FontMetrics.DefaultFontPath)!;
 
         // DejaVu Sans: 2048 units per em; 'i' is 569 units wide, 'W' 2025, the space 651.

@@ -33,6 +33,22 @@ public sealed class CommandLineTests
         Assert.Contains("Did receive data (18 bytes): Ox5158", log);
     }
 
+    [Fact]
+    public void WithoutADisplayTheWindowSaysSoInOneLineWithTheWaysOut()
+    {
+        using var temp = new TempFolder();
+
+        var run = GameProcess.Run(GameProcess.DefaultTimeout, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data-dir", temp.Path);
+
+        Assert.Equal(1, run.ExitCode);
+        string[] lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, "more than one line:\n" + run.Errors);
+        Assert.Contains("no display", lines[0]);
+        Assert.Contains("--headless", lines[0]);
+        Assert.Contains("xvfb-run", lines[0]);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]

@@ -13,7 +13,10 @@ internal static class GameProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, new Dictionary<string, string?>(), args);
+
+    /// <param name="environment">Variables to set for the game, or, with a null value, to take away.</param>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         Assert.True(File.Exists(GamePath), "The game is not built at " + GamePath);
         var start = new ProcessStartInfo(DotnetHost())
@@ -25,6 +28,11 @@ internal static class GameProcess
         };
         start.ArgumentList.Add(GamePath);
         foreach (string arg in args) start.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
