@@ -9,12 +9,19 @@ namespace Engine;
 /// Every change is written through at once: the file is small, so a write costs little, and nothing is lost
 /// even when the process dies. A write goes to a temporary file in the same folder, is flushed to disk and then
 /// renamed over the old file, so the file on disk is always whole. A write that fails is logged and tried again
-/// at <see cref="Save"/> and when the application quits. A file that cannot be read is reported, moved aside
-/// and replaced by empty settings; the game goes on.
+/// at <see cref="Save"/> and when the application quits. A file that cannot be read, or one larger than
+/// <see cref="MaxFileBytes"/>, is reported, moved aside and replaced by empty settings; the game goes on. A change
+/// that would make the file larger than that is refused and reported, and what was stored stays as it was.
 /// </remarks>
 public static class PlayerPrefs
 {
     internal const string FileName = "settings.json";
+
+    /// <summary>
+    /// The largest settings file read or written. Real settings take a few kilobytes (the largest values are a
+    /// handful of PEM keys); this leaves them ample room while a runaway file cannot exhaust memory.
+    /// </summary>
+    public const int MaxFileBytes = 4 << 20;
 
     private static Dictionary<string, object>? _values;
     private static string? _folder;
@@ -36,24 +43,27 @@ public static class PlayerPrefs
         ArgumentNullException.ThrowIfNull(value);
         var values = Values(key);
         if (values.TryGetValue(key, out var old) && old is string s && s == value) return;
-        values[key] = value;
-        Changed();
+        // Each character takes at least one byte in the file.
+        if (key.Length + value.Length > MaxFileBytes)
+        {
+            Refuse(key);
+            return;
+        }
+        Store(key, value);
     }
 
     public static void SetInt(string key, int value)
     {
         var values = Values(key);
         if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
-        values[key] = value;
-        Changed();
+        Store(key, value);
     }
 
     public static void SetFloat(string key, float value)
     {
         var values = Values(key);
         if (values.TryGetValue(key, out var old) && old is float f && f.Equals(value)) return;
-        values[key] = value;
-        Changed();
+        Store(key, value);
     }
 
     public static void DeleteKey(string key)
@@ -67,11 +77,33 @@ public static class PlayerPrefs
         Changed();
     }
 
+    private static void Store(string key, object value)
+    {
+        var values = _values!;
+        bool had = values.TryGetValue(key, out var old);
+        values[key] = value;
+        if (Encode() is { } bytes)
+        {
+            _dirty = true;
+            Write(bytes);
+            return;
+        }
+        if (had) values[key] = old!;
+        else values.Remove(key);
+        Refuse(key);
+    }
+
+    private static void Refuse(string key)
+    {
+        string shown = key.Length > 64 ? key[..64] + "..." : key;
+        Debug.LogError($"Setting '{shown}' was not stored: the settings would be larger than {MaxFileBytes} bytes. The stored settings are unchanged.");
+    }
+
     /// <summary>Writes any change that could not be written yet.</summary>
     public static void Save()
     {
         EngineRuntime.AssertMainThread();
-        if (_values is not null && _dirty) Write();
+        WriteIfDirty();
     }
 
     /// <summary>Forgets the settings held in memory without writing them (tests).</summary>
@@ -93,25 +125,39 @@ public static class PlayerPrefs
         EngineRuntime.AssertMainThread();
         string folder = Application.PersistentDataPath;
         if (_values is not null && folder == _folder) return _values;
-        if (_values is not null && _dirty) Write();
+        WriteIfDirty();
         _folder = folder;
         _dirty = false;
         return _values = Load(Path.Combine(folder, FileName));
     }
 
+    /// <summary>Writes after a change that cannot make the file larger.</summary>
     private static void Changed()
     {
         _dirty = true;
-        Write();
+        WriteIfDirty();
+    }
+
+    private static void WriteIfDirty()
+    {
+        // Every change that could grow the file was measured when it was made, so the whole still fits.
+        if (_values is not null && _dirty && Encode() is { } bytes) Write(bytes);
+    }
+
+    /// <summary>The file's bytes, or none when they would exceed <see cref="MaxFileBytes"/>.</summary>
+    private static byte[]? Encode()
+    {
+        var buffer = new MemoryStream();
+        SettingsFile.Write(buffer, _values!);
+        return buffer.Length <= MaxFileBytes ? buffer.ToArray() : null;
     }
 
     private static Dictionary<string, object> Load(string path)
     {
         try
         {
-            return File.Exists(path)
-                ? SettingsFile.Parse(File.ReadAllText(path))
-                : new Dictionary<string, object>(StringComparer.Ordinal);
+            if (!File.Exists(path)) return new Dictionary<string, object>(StringComparer.Ordinal);
+            return SettingsFile.Parse(ReadCapped(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
         {
@@ -119,6 +165,17 @@ public static class PlayerPrefs
             SetAside(path);
             return new Dictionary<string, object>(StringComparer.Ordinal);
         }
+    }
+
+    private static byte[] ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes) throw new FormatException($"the file holds {stream.Length} bytes, more than the {MaxFileBytes} settings may take");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        // The file may have grown since its length was taken.
+        if (stream.ReadByte() >= 0) throw new FormatException($"the file holds more than the {MaxFileBytes} bytes settings may take");
+        return bytes;
     }
 
     private static void SetAside(string path)
@@ -137,7 +194,7 @@ public static class PlayerPrefs
         }
     }
 
-    private static void Write()
+    private static void Write(byte[] bytes)
     {
         string folder = _folder!;
         string path = Path.Combine(folder, FileName);
@@ -147,7 +204,7 @@ public static class PlayerPrefs
             Directory.CreateDirectory(folder);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                SettingsFile.Write(stream, _values!);
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
@@ -163,10 +220,7 @@ public static class PlayerPrefs
         }
     }
 
-    private static void SaveOnQuit()
-    {
-        if (_values is not null && _dirty) Write();
-    }
+    private static void SaveOnQuit() => WriteIfDirty();
 
     private static void TryDelete(string path)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -14,15 +15,29 @@ internal static class SettingsFile
     private const string FloatType = "float";
     private const string StringType = "string";
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     /// <summary>Reads the settings; throws <see cref="FormatException"/> or <see cref="JsonException"/> for a text of another shape.</summary>
-    public static Dictionary<string, object> Parse(string text)
+    public static Dictionary<string, object> Parse(string text) => Parse(Encoding.UTF8.GetBytes(text));
+
+    /// <inheritdoc cref="Parse(string)"/>
+    public static Dictionary<string, object> Parse(ReadOnlyMemory<byte> utf8)
     {
+        if (utf8.Span.StartsWith(Utf8Bom)) utf8 = utf8[Utf8Bom.Length..];
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
-        using var doc = JsonDocument.Parse(text);
+        using var doc = JsonDocument.Parse(utf8);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the settings are not a JSON object");
-        foreach (var member in doc.RootElement.EnumerateObject())
+        try
         {
-            values[member.Name] = ParseEntry(member.Name, member.Value);
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                values[member.Name] = ParseEntry(member.Name, member.Value);
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            // A text that JSON can spell but a string cannot hold, such as an escaped unpaired surrogate.
+            throw new FormatException("a key or value is not valid text: " + e.Message, e);
         }
         return values;
     }

@@ -85,14 +85,21 @@ public sealed class PlayerPrefsTests : IDisposable
     [InlineData("{\"A\":{\"type\":\"int\",\"value\":\"1\"}}")]
     [InlineData("{\"A\":{\"type\":\"bool\",\"value\":true}}")]
     [InlineData("")]
+    [InlineData("{\"\\ud800\":{\"type\":\"int\",\"value\":1}}")]
+    [InlineData("{\"A\":{\"type\":\"string\",\"value\":\"x\\udc00\"}}")]
+    [InlineData("{\"A\":{\"type\":\"string\",\"value\":\"\\ud83d\\ud83d\"}}")]
     public void An_unreadable_file_is_set_aside_and_start_up_goes_on(string text)
     {
         File.WriteAllText(SettingsPath, text);
 
         Assert.Equal(8, PlayerPrefs.GetInt("A", 8));
         PlayerPrefs.SetInt("B", 2);
+        int reported = _errors.Count;
+        Assert.NotEqual(0, reported);
+        Assert.Equal("d", PlayerPrefs.GetString("A", "d"));
+        Assert.False(PlayerPrefs.HasKey("A"));
+        Assert.Equal(reported, _errors.Count);
 
-        Assert.NotEmpty(_errors);
         string aside = Assert.Single(Directory.GetFiles(_dir, PlayerPrefs.FileName + ".corrupt-*"));
         Assert.Equal(text, File.ReadAllText(aside));
         PlayerPrefs.ResetCache();
@@ -145,5 +152,58 @@ public sealed class PlayerPrefsTests : IDisposable
 
         PlayerPrefs.ResetCache();
         Assert.Equal(5, PlayerPrefs.GetInt("Kept"));
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_reads()
+    {
+        File.WriteAllText(SettingsPath, "{\"Language\":{\"type\":\"string\",\"value\":\"es-MX\"}}", new System.Text.UTF8Encoding(true));
+
+        Assert.Equal("es-MX", PlayerPrefs.GetString("Language"));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void A_file_larger_than_the_cap_is_set_aside_unread()
+    {
+        PlayerPrefs.SetString("Language", "es-MX");
+        PlayerPrefs.ResetCache();
+        string text = "{\"Big\":{\"type\":\"string\",\"value\":\"" + new string('x', PlayerPrefs.MaxFileBytes) + "\"}}";
+        File.WriteAllText(SettingsPath, text);
+
+        Assert.False(PlayerPrefs.HasKey("Big"));
+        PlayerPrefs.SetInt("After", 1);
+
+        Assert.Contains(_errors, e => e.Message.Contains("could not be read", StringComparison.Ordinal));
+        string aside = Assert.Single(Directory.GetFiles(_dir, PlayerPrefs.FileName + ".corrupt-*"));
+        Assert.Equal(text.Length, new FileInfo(aside).Length);
+        PlayerPrefs.ResetCache();
+        Assert.Equal(1, PlayerPrefs.GetInt("After"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_change_that_would_outgrow_the_cap_is_refused_and_loses_nothing(int margin)
+    {
+        PlayerPrefs.SetString("Language", "es-MX");
+        PlayerPrefs.SetString("Big", "small");
+        string tooBig = new('x', PlayerPrefs.MaxFileBytes - margin);
+
+        PlayerPrefs.SetString("Big", tooBig);
+        PlayerPrefs.SetString(tooBig, "key too long");
+        Assert.Equal(2, _errors.Count);
+        Assert.Equal("small", PlayerPrefs.GetString("Big"));
+        Assert.False(PlayerPrefs.HasKey(tooBig));
+
+        PlayerPrefs.SetInt("Later", 3);
+        PlayerPrefs.Save();
+
+        Assert.Equal(new[] { SettingsPath }, Directory.GetFiles(_dir));
+        PlayerPrefs.ResetCache();
+        Assert.Equal("es-MX", PlayerPrefs.GetString("Language"));
+        Assert.Equal("small", PlayerPrefs.GetString("Big"));
+        Assert.Equal(3, PlayerPrefs.GetInt("Later"));
+        Assert.Equal(2, _errors.Count);
     }
 }
