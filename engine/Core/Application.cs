@@ -35,6 +35,54 @@ public static class Application
 
     public static string Version { get; set; } = "1.0.0";
 
+    /// <summary>Whether the application has the focus (on the desktop: the window has the input focus).</summary>
+    public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>Whether the application is in the background (on the desktop: the window is minimised).</summary>
+    public static bool IsPaused { get; private set; }
+
+    /// <summary>What opens a web address; the windowed host puts the desktop's opener here, headless there is none.</summary>
+    public static IUrlOpener UrlOpener { get; set; } = NoUrlOpener.Instance;
+
+    /// <summary>
+    /// Opens an absolute http or https address in the system's browser, through <see cref="UrlOpener"/>. Any other
+    /// address is refused with an error in the log; an opener that cannot open it says why in the log.
+    /// </summary>
+    public static void OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Debug.LogError($"OpenURL: only http and https addresses are opened, not '{url}'");
+            return;
+        }
+        UrlOpener.Open(uri);
+    }
+
+    /// <summary>
+    /// The host's report of its window: focus and background changes reach every behaviour, leaving in the order
+    /// focus then pause, coming back pause then focus, as a phone reports them.
+    /// </summary>
+    internal static void SetWindowState(bool focused, bool paused)
+    {
+        if (!focused && IsFocused) SetFocused(false);
+        if (paused && !IsPaused) SetPaused(true);
+        if (!paused && IsPaused) SetPaused(false);
+        if (focused && !IsFocused) SetFocused(true);
+    }
+
+    private static void SetFocused(bool focused)
+    {
+        IsFocused = focused;
+        EngineRuntime.SendApplicationFocus(focused);
+    }
+
+    private static void SetPaused(bool paused)
+    {
+        IsPaused = paused;
+        Debug.Log(paused ? "Application paused" : "Application resumed");
+        EngineRuntime.SendApplicationPause(paused);
+    }
+
     /// <summary>Raised once when the application quits, after every behaviour's OnApplicationQuit.</summary>
     public static event Action? Quitting;
 
@@ -57,6 +105,10 @@ public static class Application
         IsQuitting = false;
         QuitRequested = false;
         Quitting = null;
+        IsFocused = true;
+        IsPaused = false;
+        UrlOpener = NoUrlOpener.Instance;
+        SystemInfo.Reset();
         _persistentDataPath = null;
         _streamingAssetsPath = null;
         _temporaryCachePath = null;

@@ -83,6 +83,19 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>
+    /// The application went to the background (true) or came back (false). On the desktop: the window was
+    /// minimised or restored. Public, as the engine's other message-style callbacks are to their callers' tests.
+    /// </summary>
+    public virtual void OnApplicationPause(bool pause)
+    {
+    }
+
+    /// <summary>The application lost (false) or regained (true) the focus. On the desktop: the window's input focus.</summary>
+    public virtual void OnApplicationFocus(bool focus)
+    {
+    }
+
+    /// <summary>
     /// Starts a routine owned by this behaviour. Its first step runs inside this call. The routine stops when
     /// the object is deactivated or destroyed. Returns null (and logs) when the object is inactive.
     /// </summary>

@@ -79,6 +79,7 @@ internal static class EngineRuntime
         Time.Reset();
         Input.Reset();
         Screen.SetSize(1280, 720);
+        Screen.SleepTimeout = SleepTimeout.SystemSetting;
         Rendering.Graphics.ResetState();
         ContentRuntime.Reset();
         // A run never inherits the sound card of an earlier one; headless runs stay silent.
@@ -439,6 +440,22 @@ internal static class EngineRuntime
         ProcessDestroys();
         CompactLists();
         SceneManager.Build(buildIndex);
+    }
+
+    /// <summary>Calls OnApplicationPause on every live behaviour of an active object.</summary>
+    internal static void SendApplicationPause(bool pause) => SendToActive(b => b.OnApplicationPause(pause));
+
+    /// <summary>Calls OnApplicationFocus on every live behaviour of an active object.</summary>
+    internal static void SendApplicationFocus(bool focus) => SendToActive(b => b.OnApplicationFocus(focus));
+
+    private static void SendToActive(Action<Behaviour> call)
+    {
+        foreach (var b in Behaviours.Concat(NewBehaviours).ToArray())
+        {
+            if (b.IsDestroyed || !b.Awakened || !b.GameObject.ActiveInHierarchy) continue;
+            try { call(b); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
     /// <summary>Calls OnApplicationQuit on every live behaviour.</summary>

@@ -55,6 +55,12 @@ public sealed class HeadlessHost : IDisposable
 
     public bool QuitRequested => Application.QuitRequested;
 
+    /// <summary>As a window does when it loses or regains the input focus: every behaviour hears OnApplicationFocus.</summary>
+    public void SetFocus(bool focused) => Application.SetWindowState(focused, Application.IsPaused);
+
+    /// <summary>As a window does when it is minimised (true) or restored: OnApplicationPause, with the focus going and coming.</summary>
+    public void SetPaused(bool paused) => Application.SetWindowState(focused: !paused, paused);
+
     public void Dispose()
     {
         if (_disposed) return;

@@ -28,6 +28,8 @@ public sealed class WindowedHost : IDisposable
     {
         EngineRuntime.Reset();
         Application.Reset();
+        // A test that runs a window sets a recording opener after this.
+        Application.UrlOpener = new XdgUrlOpener();
         ScreenRenderer.Clear();
     }
 
@@ -56,6 +58,7 @@ public sealed class WindowedHost : IDisposable
         {
             if (FrameLimit is { } limit && FramesRun >= limit) break;
             _captureThisFrame = ScreenshotPath is not null && FramesRun + 1 == FrameLimit;
+            ReportWindowState();
             EngineRuntime.RunFrame(Raylib.GetFrameTime());
             FramesRun++;
         }
@@ -84,6 +87,13 @@ public sealed class WindowedHost : IDisposable
     {
         // Raylib crashes instead of failing when GLFW finds no display, so check first.
         if (OperatingSystem.IsLinux() && !HasDisplay()) throw new DisplayUnavailableException("no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set)");
+    }
+
+    /// <summary>Between frames: a minimised window is a phone app in the background, a window without the focus one without it.</summary>
+    private static void ReportWindowState()
+    {
+        bool minimised = Raylib.IsWindowMinimized();
+        Application.SetWindowState(focused: !minimised && Raylib.IsWindowFocused(), paused: minimised);
     }
 
     private static bool HasDisplay() =>

@@ -46,6 +46,23 @@ public static class Input
 
     public static Quaternion GyroscopeAttitude => Quaternion.Identity;
 
+    /// <summary>
+    /// Whether several touches are read at once. The mouse is one touch, so this reads false; asking for multi-touch
+    /// is logged as something the desktop cannot do (once per run).
+    /// </summary>
+    public static bool MultiTouchEnabled
+    {
+        get => false;
+        set
+        {
+            if (!value || _multiTouchAsked) return;
+            _multiTouchAsked = true;
+            Debug.LogWarning("Input: the desktop has no multi-touch; the mouse stays a single touch");
+        }
+    }
+
+    private static bool _multiTouchAsked;
+
     /// <summary>Phones buzz; the desktop only notes the request.</summary>
     public static void Vibrate() => VibrationRequests++;
 
@@ -92,5 +109,6 @@ public static class Input
         Current.MousePosition = Previous.MousePosition = Vector2.Zero;
         _hasTouch = false;
         VibrationRequests = 0;
+        _multiTouchAsked = false;
     }
 }

@@ -7,6 +7,23 @@ public static class Graphics
 
     internal static IRenderBackend Backend { get; private set; } = NullRenderBackend.Instance;
 
+    private static GraphicsTier _activeTier = GraphicsTier.Tier3;
+
+    /// <summary>
+    /// The quality tier the game asked for; a desktop starts on the highest. The desktop renderer draws alike at every
+    /// tier, which a change says in the log: what a lower tier should give up (bloom, HDR), the game turns off itself.
+    /// </summary>
+    public static GraphicsTier ActiveTier
+    {
+        get => _activeTier;
+        set
+        {
+            if (value == _activeTier) return;
+            _activeTier = value;
+            Debug.Log($"Graphics: tier {value} chosen; the desktop renderer draws the same at every tier");
+        }
+    }
+
     /// <summary>Whether draws reach a GPU (false headless).</summary>
     public static bool HasGpu => Backend.HasGpu;
 
@@ -37,6 +54,7 @@ public static class Graphics
     /// <summary>Back to the CPU-only state of a fresh host: no GPU, no active target, no temporaries, no globals.</summary>
     internal static void ResetState()
     {
+        _activeTier = GraphicsTier.Tier3;
         RenderTexture.ResetState();
         Shader.ResetGlobals();
         Camera.ResetState();

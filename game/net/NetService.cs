@@ -310,7 +310,7 @@ public partial class NetService : Service<NetService>
     /// Engine pause callback. On resume the transport is started afresh unless a connected phone is idle; a
     /// search in progress starts again.
     /// </summary>
-    public void OnApplicationPause(bool pause)
+    public override void OnApplicationPause(bool pause)
     {
         if (pause) return;
         if (IsBroadcasting || IsDiscovering || _connectionId == 0) ResetNetworkTransport();

@@ -28,4 +28,8 @@ internal sealed class Recorder : Behaviour
     protected internal override void OnDisable() => Log.Add(Label + ".OnDisable");
 
     protected internal override void OnDestroy() => Log.Add(Label + ".OnDestroy");
+
+    public override void OnApplicationPause(bool pause) => Log.Add(Label + ".Pause(" + pause + ")");
+
+    public override void OnApplicationFocus(bool focus) => Log.Add(Label + ".Focus(" + focus + ")");
 }

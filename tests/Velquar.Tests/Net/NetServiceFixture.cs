@@ -20,6 +20,9 @@ internal sealed class NetServiceFixture : IDisposable
     private readonly uint _timeout = Config.NetDisconnectTimeout;
     private readonly HeadlessHost _host = new(FrameTime, capDelta: false);
 
+    /// <summary>The window is minimised (true) or restored, as the windowed host reports it to every behaviour.</summary>
+    public void SetPaused(bool paused) => _host.SetPaused(paused);
+
     public NetServiceFixture(int phoneId = 1000)
     {
         Debug.ConsoleEnabled = false;

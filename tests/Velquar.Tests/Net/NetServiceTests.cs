@@ -375,8 +375,9 @@ public class NetServiceTests
         f.StepFrames(10);
         Assert.True(f.Net.Online);
 
-        f.Net.OnApplicationPause(true);
-        f.Net.OnApplicationPause(false);
+        // Through the host, as a minimised and restored window reports it.
+        f.SetPaused(true);
+        f.SetPaused(false);
         Assert.True(f.Net.IsRunning);
         Assert.True(f.Net.Online);
         Assert.Equal(Platform.Net.ILanTransport.DefaultGlobalPacketLimit, f.PhoneTransport.GlobalPacketLimit);
