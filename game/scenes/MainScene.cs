@@ -43,6 +43,7 @@ public static class MainScene
         new GameObject("TrackService", go.Transform).AddComponent<TrackService>();
         // Configures the BLE library and subscribes to the track service above it, at its creation.
         new GameObject("VORNService", go.Transform).AddComponent<VORNService>();
+        ArRig.Build(go.Transform);
         PopupViews.Build(go.Transform);
         return go;
     }

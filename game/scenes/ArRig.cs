@@ -1,0 +1,83 @@
+using Engine;
+using Engine.Rendering;
+using Kovarin.Service;
+using Platform.AR;
+
+namespace Kovarin.Scenes;
+
+/// <summary>
+/// The AR tracking of a scene: the simulated SDK over the target database in persistent data, the model target
+/// at the world's origin, the AR camera with the SDK's camera behaviour (off until the tracker service switches
+/// it on) and the interactive phone driver, the first-scan marker at the guide view, and the tracker service.
+/// </summary>
+public static class ArRig
+{
+    public const int VideoBackgroundLayer = 8;
+    public const string TargetName = "ModelTarget";
+    public const string CameraName = "ARCamera";
+    public const string MarkerName = "InitialPoseMarker";
+
+    /// <summary>The built rig's parts.</summary>
+    public sealed record Parts(ArSdk Sdk, ModelTargetBehaviour Target, Camera Camera, ArCameraBehaviour CameraBehaviour, TrackerService Tracker);
+
+    /// <summary>Builds the rig; the tracker service goes under <paramref name="services"/>.</summary>
+    public static Parts Build(Transform services, ArSdk? sdk = null, bool interactive = true)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        if (LayerMask.NameToLayer(VideoBackground.LayerName) < 0) LayerMask.Register(VideoBackgroundLayer, VideoBackground.LayerName);
+        sdk ??= new ArSdk(new FrameClock(), LoadDatabase());
+
+        var target = new GameObject(TargetName).AddComponent<ModelTargetBehaviour>(t => t.Sdk = sdk);
+        var marker = new GameObject(MarkerName, target.Transform);
+        marker.Transform.SetLocalPositionAndRotation(sdk.Database.GuideView.Position, sdk.Database.GuideView.Rotation);
+
+        var cameraObject = new GameObject(CameraName);
+        var camera = cameraObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = sdk.Settings.VerticalFieldOfView;
+            c.NearClipPlane = sdk.Settings.NearClip;
+            c.FarClipPlane = sdk.Settings.FarClip;
+            // The camera image is drawn behind the world; the screen's own clear stays.
+            c.ClearFlags = CameraClearFlags.Depth;
+        });
+        cameraObject.Transform.SetPositionAndRotation(sdk.Database.GuideView.Position, sdk.Database.GuideView.Rotation);
+        var behaviour = cameraObject.AddComponent<ArCameraBehaviour>(b =>
+        {
+            b.Sdk = sdk;
+            b.Target = target;
+            b.ArCamera = camera;
+            b.Enabled = false;
+        });
+        cameraObject.AddComponent<VideoBackground>();
+        if (interactive) cameraObject.AddComponent<InteractiveArDriver>(d => d.Sdk = sdk);
+
+        var tracker = new GameObject("TrackerService", services).AddComponent<TrackerService>(t =>
+        {
+            t.ModelTarget = target;
+            t.TrackingCamera = camera;
+            t.InitialPoseMarker = marker.Transform;
+            t.CameraBehaviour = behaviour;
+        });
+        return new Parts(sdk, target, camera, behaviour, tracker);
+    }
+
+    /// <summary>
+    /// The target database the boot scene copied into persistent data; the packaged one when a scene starts
+    /// without the boot scene; the built-in track, with a warning, when neither can be read.
+    /// </summary>
+    public static TargetDatabase LoadDatabase()
+    {
+        string copied = Path.Combine(Application.PersistentDataPath, MainLoader.TargetFolder);
+        string packaged = Path.Combine(Application.StreamingAssetsPath, MainLoader.TargetFolder);
+        string folder = File.Exists(Path.Combine(copied, TargetDatabase.DefaultName + ".xml")) ? copied : packaged;
+        try
+        {
+            return TargetDatabase.Load(folder);
+        }
+        catch (InvalidDataException e)
+        {
+            Debug.LogWarning(e.Message + "; tracking the built-in track instead");
+            return TargetDatabase.Default();
+        }
+    }
+}
