@@ -6,6 +6,7 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly List<string> _captures = new();
     private bool _disposed;
 
     /// <param name="frameTime">Seconds each frame lasts.</param>
@@ -23,11 +24,33 @@ public sealed class HeadlessHost : IDisposable
 
     public float FrameTime { get; set; }
 
+    /// <summary>
+    /// Whether each frame renders its cameras, through the null backend (whose draws can be recorded with
+    /// <see cref="Rendering.Graphics.StartRecording"/>). Off by default: headless runs skip drawing.
+    /// </summary>
+    public bool RenderCameras
+    {
+        get => EngineRuntime.RenderHook is not null;
+        set => EngineRuntime.RenderHook = value ? RenderFrame : null;
+    }
+
     /// <summary>Loads a registered scene now (before the next frame).</summary>
     public void LoadScene(string name) => SceneManager.LoadScene(name);
 
     /// <summary>Runs one frame of <see cref="FrameTime"/> seconds, or of <paramref name="seconds"/>.</summary>
-    public void Step(float? seconds = null) => EngineRuntime.RunFrame(seconds ?? FrameTime);
+    public void Step(float? seconds = null)
+    {
+        EngineRuntime.RunFrame(seconds ?? FrameTime);
+        Rendering.ScreenCapture.TakePending(_captures);
+        foreach (string capture in _captures) Debug.LogWarning("No window to capture the screen from; " + capture + " was not written");
+        _captures.Clear();
+    }
+
+    private static void RenderFrame()
+    {
+        Rendering.CameraRenderer.RenderAll();
+        Rendering.RenderTexture.Active = null;
+    }
 
     public void StepFrames(int frames)
     {

@@ -19,6 +19,7 @@ public sealed class WindowedHost : IDisposable
     public const int TargetFps = 60;
 
     private readonly UI.UIDrawList _uiList = new();
+    private readonly List<string> _captures = new();
     private UI.IUIRenderer? _uiRenderer;
     private bool _windowOpen;
     private bool _captureThisFrame;
@@ -112,6 +113,9 @@ public sealed class WindowedHost : IDisposable
             RenderUI();
             // The back buffer is only defined until EndDrawing swaps it, so read it here.
             if (_captureThisFrame) SaveScreenshot(ScreenshotPath!);
+            ScreenCapture.TakePending(_captures);
+            foreach (string capture in _captures) SaveScreenshot(capture);
+            _captures.Clear();
         }
         finally
         {

@@ -132,6 +132,35 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
 
     public static Matrix4x4 Scale(Vector3 v) => TRS(Vector3.Zero, Quaternion.Identity, v);
 
+    /// <summary>
+    /// A GL perspective projection: the view looks along −z, clip depth runs −1 (near) to 1 (far).
+    /// <paramref name="fov"/> is the vertical field of view in degrees.
+    /// </summary>
+    public static Matrix4x4 Perspective(float fov, float aspect, float zNear, float zFar)
+    {
+        float f = 1f / MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
+        var m = Zero;
+        m.m00 = f / aspect;
+        m.m11 = f;
+        m.m22 = -(zFar + zNear) / (zFar - zNear);
+        m.m23 = -2f * zFar * zNear / (zFar - zNear);
+        m.m32 = -1f;
+        return m;
+    }
+
+    /// <summary>A GL orthographic projection of the box left..right, bottom..top, −zNear..−zFar in view space.</summary>
+    public static Matrix4x4 Ortho(float left, float right, float bottom, float top, float zNear, float zFar)
+    {
+        var m = Identity;
+        m.m00 = 2f / (right - left);
+        m.m11 = 2f / (top - bottom);
+        m.m22 = -2f / (zFar - zNear);
+        m.m03 = -(right + left) / (right - left);
+        m.m13 = -(top + bottom) / (top - bottom);
+        m.m23 = -(zFar + zNear) / (zFar - zNear);
+        return m;
+    }
+
     public static Matrix4x4 Transpose(Matrix4x4 m)
     {
         var t = new Matrix4x4();
@@ -156,18 +185,11 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         return result;
     }
 
-    public static Matrix4x4 operator *(Matrix4x4 a, Matrix4x4 b)
-    {
-        var r = new Matrix4x4();
-        for (int row = 0; row < 4; row++)
-        {
-            for (int col = 0; col < 4; col++)
-            {
-                r[row, col] = a[row, 0] * b[0, col] + a[row, 1] * b[1, col] + a[row, 2] * b[2, col] + a[row, 3] * b[3, col];
-            }
-        }
-        return r;
-    }
+    public static Matrix4x4 operator *(Matrix4x4 a, Matrix4x4 b) => new(
+        a * new Vector4(b.m00, b.m10, b.m20, b.m30),
+        a * new Vector4(b.m01, b.m11, b.m21, b.m31),
+        a * new Vector4(b.m02, b.m12, b.m22, b.m32),
+        a * new Vector4(b.m03, b.m13, b.m23, b.m33));
 
     public static Vector4 operator *(Matrix4x4 m, Vector4 v) => new(
         m.m00 * v.x + m.m01 * v.y + m.m02 * v.z + m.m03 * v.w,

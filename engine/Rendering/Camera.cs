@@ -1,9 +1,11 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Renders the scene from its object's position and rotation, looking along the object's forward (+z), into
-/// its target texture or the screen. Enabled cameras render each frame from low to high <see cref="Depth"/>.
-/// Screen points are in pixels from the bottom-left corner of the target, with z the distance along the view.
+/// Renders the renderers on the layers of its culling mask from its object's position and rotation, looking
+/// along the object's forward (+z), into its target texture or the screen. Enabled cameras render each frame from
+/// low to high <see cref="Depth"/>. The projection is GL's (view space looks along −z); the world-to-camera matrix
+/// turns the engine's left-handed frame into that view space, and nothing else does. Screen points are in pixels
+/// from the bottom-left corner of the target, with z the distance along the view.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -12,6 +14,7 @@ public sealed class Camera : Behaviour
     private RenderTexture? _targetTexture;
     private RenderBuffer? _colorBuffer;
     private RenderBuffer? _depthBuffer;
+    private Matrix4x4? _projection;
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
 
@@ -28,6 +31,66 @@ public sealed class Camera : Behaviour
     public float NearClipPlane { get; set; } = 0.3f;
 
     public float FarClipPlane { get; set; } = 1000f;
+
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the view's height in world units when <see cref="Orthographic"/>.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>Bits of the layers it draws; every layer by default.</summary>
+    public int CullingMask { get; set; } = -1;
+
+    public DepthTextureMode DepthTextureMode { get; set; }
+
+    /// <summary>
+    /// GL-style projection: from the field of view, clip planes and aspect (or the orthographic size), unless one
+    /// was set, which holds until <see cref="ResetProjectionMatrix"/>.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get => _projection ?? (Orthographic
+            ? Matrix4x4.Ortho(-OrthographicSize * Aspect, OrthographicSize * Aspect, -OrthographicSize, OrthographicSize, NearClipPlane, FarClipPlane)
+            : Matrix4x4.Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane));
+        set => _projection = value;
+    }
+
+    /// <summary>Whether a projection matrix was set rather than computed.</summary>
+    public bool HasCustomProjection => _projection.HasValue;
+
+    public void ResetProjectionMatrix() => _projection = null;
+
+    /// <summary>World to GL view space: the inverse of the camera's pose (scale ignored), then z mirrored.</summary>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get
+        {
+            Quaternion inverse = Quaternion.Inverse(Transform.Rotation);
+            Matrix4x4 m = Matrix4x4.TRS(-(inverse * Transform.Position), inverse, Vector3.One);
+            m.m20 = -m.m20;
+            m.m21 = -m.m21;
+            m.m22 = -m.m22;
+            m.m23 = -m.m23;
+            return m;
+        }
+    }
+
+    public Matrix4x4 CameraToWorldMatrix => Matrix4x4.Inverse(WorldToCameraMatrix);
+
+    /// <summary>Renders once now, with its hooks, into its target (the screen when it has none).</summary>
+    public void Render() => CameraRenderer.Render(this);
+
+    /// <summary>Sets the culling-mask bit of the layer named <paramref name="layerName"/>; an unknown name changes nothing.</summary>
+    public void AddLayer(string layerName)
+    {
+        int layer = LayerMask.NameToLayer(layerName);
+        if (layer >= 0) CullingMask |= 1 << layer;
+    }
+
+    public void RemoveLayer(string layerName)
+    {
+        int layer = LayerMask.NameToLayer(layerName);
+        if (layer >= 0) CullingMask &= ~(1 << layer);
+    }
 
     /// <summary>Where the camera renders; null is the screen. Setting it also drops buffers set with <see cref="SetTargetBuffers"/>.</summary>
     public RenderTexture? TargetTexture
@@ -68,27 +131,37 @@ public sealed class Camera : Behaviour
     public float Aspect => (float)PixelWidth / PixelHeight;
 
     /// <summary>A point in pixels (x, y) at distance z in front of the camera, in world space.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screenPoint)
-    {
-        float halfHeight = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad) * screenPoint.z;
-        float halfWidth = halfHeight * Aspect;
-        var local = new Vector3(
-            (screenPoint.x / PixelWidth * 2f - 1f) * halfWidth,
-            (screenPoint.y / PixelHeight * 2f - 1f) * halfHeight,
-            screenPoint.z);
-        return Transform.Position + Transform.Rotation * local;
-    }
+    public Vector3 ScreenToWorldPoint(Vector3 screenPoint) =>
+        ViewportToWorldPoint(new Vector3(screenPoint.x / PixelWidth, screenPoint.y / PixelHeight, screenPoint.z));
 
     /// <summary>A world point in pixels (x, y) with z its distance in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 worldPoint)
     {
-        Vector3 local = Quaternion.Inverse(Transform.Rotation) * (worldPoint - Transform.Position);
-        float halfHeight = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad) * local.z;
-        float halfWidth = halfHeight * Aspect;
-        return new Vector3(
-            (local.x / halfWidth * 0.5f + 0.5f) * PixelWidth,
-            (local.y / halfHeight * 0.5f + 0.5f) * PixelHeight,
-            local.z);
+        Vector3 v = WorldToViewportPoint(worldPoint);
+        return new Vector3(v.x * PixelWidth, v.y * PixelHeight, v.z);
+    }
+
+    /// <summary>A world point in 0..1 across the target (0 at the bottom left), with z its distance in front of the camera.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 worldPoint)
+    {
+        Vector3 view = WorldToCameraMatrix.MultiplyPoint3x4(worldPoint);
+        Vector4 clip = ProjectionMatrix * new Vector4(view.x, view.y, view.z, 1f);
+        float w = clip.w == 0f ? 1e-20f : clip.w;
+        return new Vector3((clip.x / w + 1f) * 0.5f, (clip.y / w + 1f) * 0.5f, -view.z);
+    }
+
+    /// <summary>The world point seen at viewport (x, y) at distance z along the view.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewportPoint)
+    {
+        Matrix4x4 inverse = Matrix4x4.Inverse(ProjectionMatrix);
+        float nx = viewportPoint.x * 2f - 1f, ny = viewportPoint.y * 2f - 1f;
+        Vector3 near = inverse.MultiplyPoint(new Vector3(nx, ny, -1f));
+        Vector3 far = inverse.MultiplyPoint(new Vector3(nx, ny, 1f));
+        Vector3 direction = far - near;
+        // View space looks along −z: find the point of the ray whose depth is the asked distance.
+        float t = direction.z == 0f ? 0f : (-viewportPoint.z - near.z) / direction.z;
+        Vector3 view = near + direction * t;
+        return CameraToWorldMatrix.MultiplyPoint3x4(view);
     }
 
     protected internal override void OnEnable()

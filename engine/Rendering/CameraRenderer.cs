@@ -1,8 +1,19 @@
 namespace Engine.Rendering;
 
-/// <summary>Renders the enabled cameras of a frame in order. There are no meshes yet, so a camera clears its target and runs its hooks.</summary>
+/// <summary>
+/// Renders cameras: pre-cull hooks, the choice of renderers by layer, pre-render hooks, the clear, the draws
+/// (by render queue; from the transparent queue on, farthest first), the depth texture, post-render hooks.
+/// </summary>
 internal static class CameraRenderer
 {
+    public const string DepthTextureName = "_CameraDepthTexture";
+
+    private readonly record struct DrawItem(Renderer Renderer, Mesh Mesh, int SubMesh, Material Material, int Queue, float Distance, int Order);
+
+    private static readonly List<DrawItem> Items = new();
+    private static readonly IComparer<DrawItem> ByQueueThenDistance = Comparer<DrawItem>.Create(CompareItems);
+    private static int _depth;
+
     /// <summary>Renders every camera; true when one of them drew to the screen.</summary>
     public static bool RenderAll()
     {
@@ -10,26 +21,50 @@ internal static class CameraRenderer
         foreach (var camera in Camera.InRenderOrder())
         {
             if (!camera.IsActiveAndEnabled) continue; // a hook of an earlier camera may have switched it off
+            drewScreen |= Render(camera, scheduled: true);
+        }
+        return drewScreen;
+    }
+
+    /// <summary>
+    /// Renders one camera with its hooks; true when it drew to the screen. A camera of the frame's own pass
+    /// (<paramref name="scheduled"/>) that a hook switches off is skipped; one rendered on demand renders even when disabled.
+    /// </summary>
+    public static bool Render(Camera camera, bool scheduled = false)
+    {
+        // A camera rendered from inside another's hook (a blur of the AR view) must not disturb the outer one's list.
+        if (_depth > 4) throw new InvalidOperationException("Cameras render each other too deeply (" + camera.Name + ").");
+        _depth++;
+        try
+        {
+            RunPreCull(camera);
+            if (scheduled && !camera.IsActiveAndEnabled) return false;
             RunHooks(camera, pre: true);
-            if (!camera.IsActiveAndEnabled) continue;
+            if (scheduled && !camera.IsActiveAndEnabled) return false;
             RenderTexture? target = camera.TargetTexture;
+            bool drewScreen = false;
             if (target is { IsDestroyed: true })
             {
                 Debug.LogWarning(camera.Name + " renders into a destroyed texture; skipped");
             }
             else
             {
-                drewScreen |= target is null;
-                Render(camera, target);
+                drewScreen = target is null;
+                Draw(camera, target);
             }
             RunHooks(camera, pre: false);
+            return drewScreen;
         }
-        return drewScreen;
+        finally
+        {
+            _depth--;
+        }
     }
 
-    private static void Render(Camera camera, RenderTexture? target)
+    private static void Draw(Camera camera, RenderTexture? target)
     {
         RenderTexture.PushActive(target);
+        int start = Items.Count;
         try
         {
             switch (camera.ClearFlags)
@@ -42,10 +77,95 @@ internal static class CameraRenderer
                     Graphics.Clear(clearDepth: true, clearColor: false, camera.BackgroundColor);
                     break;
             }
+            Collect(camera);
+            int count = Items.Count - start;
+            if (count > 0)
+            {
+                Items.Sort(start, count, ByQueueThenDistance);
+                Matrix4x4 view = camera.WorldToCameraMatrix;
+                Matrix4x4 projection = camera.ProjectionMatrix;
+                for (int i = start; i < Items.Count; i++)
+                {
+                    DrawItem item = Items[i];
+                    Matrix4x4 model = item.Renderer.DrawMatrix;
+                    for (int pass = 0; pass < item.Material.PassCount; pass++)
+                    {
+                        Graphics.Backend.DrawMesh(item.Mesh, item.SubMesh, item.Material, pass, model, view, projection);
+                    }
+                }
+            }
+            if (camera.DepthTextureMode != DepthTextureMode.None && target is { Depth: > 0 })
+            {
+                Shader.SetGlobalTexture(DepthTextureName, target.DepthTexture);
+            }
         }
         finally
         {
+            Items.RemoveRange(start, Items.Count - start);
             RenderTexture.PopActive();
+        }
+    }
+
+    private static void Collect(Camera camera)
+    {
+        Vector3 eye = camera.Transform.Position;
+        int mask = camera.CullingMask;
+        var renderers = Renderer.AllEnabled;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            Renderer renderer = renderers[r];
+            if (!renderer.IsActiveAndEnabled) continue;
+            if ((mask & (1 << (renderer.GameObject.Layer & 31))) == 0) continue;
+            IReadOnlyList<Material?> materials = renderer.MaterialList;
+            if (materials.Count == 0) continue;
+            Mesh? mesh;
+            try
+            {
+                mesh = renderer.MeshFor(camera);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+                continue;
+            }
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            float distance = Vector3.SqrMagnitude(renderer.Bounds.Center - eye);
+            for (int m = 0; m < materials.Count; m++)
+            {
+                Material? material = materials[m];
+                if (material is null || material.IsDestroyed) continue;
+                int subMesh = Math.Min(m, mesh.SubMeshCount - 1);
+                if (mesh.SubMeshIndices(subMesh).Count == 0) continue;
+                Items.Add(new DrawItem(renderer, mesh, subMesh, material, material.RenderQueue, distance, Items.Count));
+            }
+        }
+    }
+
+    private static int CompareItems(DrawItem a, DrawItem b)
+    {
+        int queue = a.Queue.CompareTo(b.Queue);
+        if (queue != 0) return queue;
+        if (a.Queue >= Shader.TransparentQueue)
+        {
+            int distance = b.Distance.CompareTo(a.Distance);
+            if (distance != 0) return distance;
+        }
+        return a.Order.CompareTo(b.Order);
+    }
+
+    private static void RunPreCull(Camera camera)
+    {
+        foreach (var hook in camera.GameObject.GetComponents<IPreCullHook>())
+        {
+            if (hook is Behaviour { IsActiveAndEnabled: false }) continue;
+            try
+            {
+                hook.OnPreCull();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
         }
     }
 

@@ -37,6 +37,39 @@ public static class Graphics
         Backend.Blit(source, material ?? (_blitCopy ??= new Material(BuiltinShaders.BlitCopy())));
     }
 
+    /// <summary>
+    /// Draws one sub-mesh at <paramref name="matrix"/> through one pass (every pass when <paramref name="pass"/> is −1)
+    /// onto the active target, with the projection and model-view loaded into <see cref="GL"/>.
+    /// </summary>
+    public static void DrawMeshNow(Mesh mesh, Matrix4x4 matrix, Material material, int pass = -1, int subMesh = 0)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        if ((uint)subMesh >= (uint)mesh.SubMeshCount) throw new ArgumentOutOfRangeException(nameof(subMesh));
+        Matrix4x4 view = GL.ModelView;
+        Matrix4x4 projection = GL.Projection;
+        if (pass >= 0)
+        {
+            if (pass < material.PassCount) Backend.DrawMesh(mesh, subMesh, material, pass, matrix, view, projection);
+            return;
+        }
+        for (int p = 0; p < material.PassCount; p++) Backend.DrawMesh(mesh, subMesh, material, p, matrix, view, projection);
+    }
+
+    /// <summary>
+    /// Writes every target change, clear and draw of the null backend into a new recording until
+    /// <see cref="StopRecording"/> or the next host. Only headless: a GPU backend draws for real.
+    /// </summary>
+    public static RenderRecording StartRecording()
+    {
+        if (Backend is not NullRenderBackend nullBackend) throw new InvalidOperationException("Draws are recorded only without a GPU.");
+        var recording = new RenderRecording();
+        nullBackend.Recording = recording;
+        return recording;
+    }
+
+    public static void StopRecording() => NullRenderBackend.Instance.Recording = null;
+
     /// <summary>Clears the active target's depth and/or colour.</summary>
     public static void Clear(bool clearDepth, bool clearColor, Color color) => Backend.Clear(clearDepth, clearColor, color);
 
@@ -58,6 +91,10 @@ public static class Graphics
         RenderTexture.ResetState();
         Shader.ResetGlobals();
         Camera.ResetState();
+        Renderer.ResetState();
+        GL.ResetState();
+        ScreenCapture.ResetState();
+        StopRecording();
         SetBackend(NullRenderBackend.Instance);
     }
 }

@@ -25,6 +25,15 @@ internal interface IRenderBackend
     /// <summary>Draws <paramref name="source"/> over the whole active target through the material's shader.</summary>
     void Blit(Texture source, Material material);
 
+    /// <summary>Draws one sub-mesh through one pass of the material onto the active target.</summary>
+    void DrawMesh(Mesh mesh, int subMesh, Material material, int pass, in Matrix4x4 model, in Matrix4x4 view, in Matrix4x4 projection);
+
+    /// <summary>Draws quads or triangles (<see cref="GL.Quads"/>, <see cref="GL.Triangles"/>) through one pass.</summary>
+    void DrawImmediate(int mode, ReadOnlySpan<GLVertex> vertices, Material material, int pass, in Matrix4x4 modelView, in Matrix4x4 projection);
+
+    /// <summary>Frees the GPU copy of a mesh.</summary>
+    void ReleaseMesh(Mesh mesh);
+
     /// <summary>The pixels of a rectangle of the active target, rows from the bottom; null without a GPU.</summary>
     Color[]? ReadPixels(int x, int y, int width, int height);
 

@@ -11,6 +11,8 @@ public sealed class Material : EngineObject
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _textureScales = new(StringComparer.Ordinal);
     private readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
+    private string? _keywordKey;
+    private int? _renderQueue;
 
     public Material(Shader shader)
     {
@@ -29,9 +31,44 @@ public sealed class Material : EngineObject
         foreach (var (k, v) in source._textures) _textures[k] = v;
         foreach (var (k, v) in source._textureScales) _textureScales[k] = v;
         _keywords.UnionWith(source._keywords);
+        _renderQueue = source._renderQueue;
     }
 
     public Shader Shader { get; set; }
+
+    public int PassCount => Shader.PassCount;
+
+    /// <summary>The shader's queue unless set here.</summary>
+    public int RenderQueue
+    {
+        get => _renderQueue ?? Shader.RenderQueue;
+        set => _renderQueue = value;
+    }
+
+    /// <summary>"_MainTex".</summary>
+    public Texture? MainTexture
+    {
+        get => GetTexture("_MainTex");
+        set => SetTexture("_MainTex", value);
+    }
+
+    /// <summary>"_Color"; white until set.</summary>
+    public Color Color
+    {
+        get => _vectors.TryGetValue("_Color", out var c) ? c : Color.White;
+        set => SetColor("_Color", value);
+    }
+
+    /// <summary>
+    /// Selects pass <paramref name="pass"/> of this material for the <see cref="GL"/> primitives drawn next, which take
+    /// the material's values as they are when each primitive ends. False when the shader has no such pass.
+    /// </summary>
+    public bool SetPass(int pass)
+    {
+        if (pass < 0 || pass >= PassCount) return false;
+        GL.SetPass(this, pass);
+        return true;
+    }
 
     /// <summary>Unique for the life of the process; also the hash code.</summary>
     public int InstanceId { get; } = InstanceIds.Next();
@@ -65,9 +102,18 @@ public sealed class Material : EngineObject
     public bool HasProperty(string name) =>
         _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name) || _textureScales.ContainsKey(name);
 
-    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
+    public void EnableKeyword(string keyword)
+    {
+        if (_keywords.Add(keyword)) _keywordKey = null;
+    }
 
-    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+    public void DisableKeyword(string keyword)
+    {
+        if (_keywords.Remove(keyword)) _keywordKey = null;
+    }
+
+    /// <summary>The enabled keywords as one text, which picks the compiled variant.</summary>
+    internal string KeywordKey => _keywordKey ??= string.Join(' ', _keywords);
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 

@@ -4,6 +4,7 @@ namespace Engine.Rendering;
 
 using RPixelFormat = Raylib_cs.PixelFormat;
 using RRenderTexture = Raylib_cs.RenderTexture2D;
+using RBlendMode = Raylib_cs.BlendMode;
 using RShader = Raylib_cs.Shader;
 using RTexture = Raylib_cs.Texture2D;
 
@@ -16,11 +17,26 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     private readonly Dictionary<RenderTexture, RRenderTexture> _targets = new();
     private readonly Dictionary<Texture2D, RTexture> _textures = new();
-    private readonly Dictionary<(Shader Shader, string Keywords), RShader> _programs = new();
+    private readonly Dictionary<(Shader Shader, int Pass, string Keywords), RShader> _programs = new();
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new();
+    private readonly Mesh _immediate = new() { Name = "GL immediate", IsDynamic = true };
+    private readonly List<Vector3> _immediatePositions = new();
+    private readonly List<Vector2> _immediateUvs = new();
+    private readonly List<Color> _immediateColors = new();
+    private readonly List<int> _immediateIndices = new();
     private readonly Dictionary<(uint Program, string Name), int> _locations = new();
-    private readonly HashSet<(Shader, string)> _failedPrograms = new();
+    private readonly HashSet<(Shader, int, string)> _failedPrograms = new();
+    private const int MaxTextureUnits = 8;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+    private const int GlCullFront = 0;
+    private const int GlCullBack = 1;
+
     private RenderTexture? _current;
     private bool _inTextureMode;
+    private Texture2D? _white;
 
     public bool HasGpu => true;
 
@@ -33,12 +49,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var format = target.IsHDR ? RPixelFormat.UncompressedR16G16B16A16 : RPixelFormat.UncompressedR8G8B8A8;
         Rlgl.EnableFramebuffer(fbo);
         uint color = Rlgl.LoadTexture(null, target.Width, target.Height, format, 1);
-        uint depth = target.Depth > 0 ? Rlgl.LoadTextureDepth(target.Width, target.Height, true) : 0;
+        // A depth texture rather than a renderbuffer, so a camera's depth can be sampled afterwards.
+        uint depth = target.Depth > 0 ? Rlgl.LoadTextureDepth(target.Width, target.Height, false) : 0;
         bool complete = color != 0 && (target.Depth == 0 || depth != 0);
         if (complete)
         {
             Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            if (depth != 0) Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            if (depth != 0) Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             complete = Rlgl.FramebufferComplete(fbo);
         }
         Rlgl.DisableFramebuffer();
@@ -116,7 +133,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         uint sourceId = TextureId(source);
         if (sourceId == 0) return;
-        if (!TryGetProgram(material.Shader, material.ShaderKeywords, out var program)) return;
+        if (!TryGetProgram(material, 0, out var program)) return;
         (int width, int height) = TargetSize();
 
         Rlgl.DrawRenderBatchActive();
@@ -141,6 +158,70 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    public void ReleaseMesh(Mesh mesh)
+    {
+        if (_meshes.Remove(mesh, out var gpu)) gpu.Unload();
+    }
+
+    public void DrawMesh(Mesh mesh, int subMesh, Material material, int pass, in Matrix4x4 model, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        if (!TryGetProgram(material, pass, out var program)) return;
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _meshes[mesh] = gpu;
+        }
+        if (!gpu.Sync(mesh)) return;
+        (int offset, int count) = gpu.Range(subMesh);
+        if (count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(program.Id);
+        SetMatrix(program, "mvp", projection * view * model);
+        SetMatrix(program, "matModel", model);
+        SetMatrix(program, "matView", view);
+        SetMatrix(program, "matProjection", projection);
+        int units = BindUniforms(program, material);
+        ShaderPass state = material.Shader.Passes[pass];
+        ApplyState(state);
+        gpu.Draw(offset, count);
+        RestoreState();
+        UnbindTextures(units);
+        Rlgl.DisableShader();
+    }
+
+    public void DrawImmediate(int mode, ReadOnlySpan<GLVertex> vertices, Material material, int pass, in Matrix4x4 modelView, in Matrix4x4 projection)
+    {
+        _immediatePositions.Clear();
+        _immediateUvs.Clear();
+        _immediateColors.Clear();
+        _immediateIndices.Clear();
+        foreach (var v in vertices)
+        {
+            _immediatePositions.Add(v.Position);
+            _immediateUvs.Add(v.Uv);
+            _immediateColors.Add(v.Color);
+        }
+        int per = mode == GL.Quads ? 4 : 3;
+        for (int first = 0; first + per <= vertices.Length; first += per)
+        {
+            _immediateIndices.Add(first);
+            _immediateIndices.Add(first + 1);
+            _immediateIndices.Add(first + 2);
+            if (per == 4)
+            {
+                _immediateIndices.Add(first + 2);
+                _immediateIndices.Add(first + 3);
+                _immediateIndices.Add(first);
+            }
+        }
+        _immediate.SetVertices(_immediatePositions);
+        _immediate.SetUVs(_immediateUvs);
+        _immediate.SetColors(_immediateColors);
+        _immediate.SetTriangles(_immediateIndices, 0);
+        DrawMesh(_immediate, 0, material, pass, Matrix4x4.Identity, modelView, projection);
     }
 
     public Color[]? ReadPixels(int x, int y, int width, int height)
@@ -205,6 +286,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         foreach (var tex in _textures.Values) Rlgl.UnloadTexture(tex.Id);
         foreach (var program in _programs.Values) Raylib.UnloadShader(program);
+        foreach (var mesh in _meshes.Values) mesh.Unload();
+        _meshes.Clear();
         _targets.Clear();
         _textures.Clear();
         _programs.Clear();
@@ -228,6 +311,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             case RenderTexture rt:
                 return _targets.TryGetValue(rt, out var target) ? target.Texture.Id : 0;
+            case RenderTextureDepth depth:
+                return _targets.TryGetValue(depth.Owner, out var owner) ? owner.Depth.Id : 0;
             case Texture2D t:
                 return Upload(t).Id;
             default:
@@ -282,19 +367,21 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         });
     }
 
-    private bool TryGetProgram(Shader shader, IReadOnlyCollection<string> keywords, out RShader program)
+    private bool TryGetProgram(Material material, int pass, out RShader program)
     {
-        string key = string.Join(' ', keywords);
-        if (_programs.TryGetValue((shader, key), out program)) return true;
-        if (_failedPrograms.Contains((shader, key))) return false;
-        program = Raylib.LoadShaderFromMemory(WithKeywords(shader.VertexSource, keywords), WithKeywords(shader.FragmentSource, keywords));
+        Shader shader = material.Shader;
+        string key = material.KeywordKey;
+        if (_programs.TryGetValue((shader, pass, key), out program)) return true;
+        if (_failedPrograms.Contains((shader, pass, key))) return false;
+        ShaderPass source = shader.Passes[pass];
+        program = Raylib.LoadShaderFromMemory(WithKeywords(source.VertexSource, material.ShaderKeywords), WithKeywords(source.FragmentSource, material.ShaderKeywords));
         if (program.Id == 0 || program.Id == Rlgl.GetShaderIdDefault())
         {
-            _failedPrograms.Add((shader, key));
-            Debug.LogError("Shader " + shader.Name + (key.Length > 0 ? " [" + key + "]" : "") + " did not compile; draws with it are skipped");
+            _failedPrograms.Add((shader, pass, key));
+            Debug.LogError("Shader " + shader.Name + " pass " + pass + (key.Length > 0 ? " [" + key + "]" : "") + " did not compile; draws with it are skipped");
             return false;
         }
-        _programs[(shader, key)] = program;
+        _programs[(shader, pass, key)] = program;
         return true;
     }
 
@@ -328,6 +415,139 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             uint id = TextureId(texture);
             if (id != 0) Raylib.SetShaderValueTexture(program, location, new RTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1 });
         }
+    }
+
+    /// <summary>Sets the globals, then the material's own values, binding its textures to units from 0 ("_MainTex" first); returns the units used.</summary>
+    private int BindUniforms(RShader program, Material material)
+    {
+        foreach (var (name, value) in Shader.GlobalFloatValues)
+        {
+            if (!material.Floats.ContainsKey(name)) SetFloat(program, name, value);
+        }
+        foreach (var (name, value) in Shader.GlobalVectorValues)
+        {
+            if (!material.Vectors.ContainsKey(name)) SetVector(program, name, value);
+        }
+        // Unset colours and scales read as their neutral values rather than GL's zero.
+        if (!material.Vectors.ContainsKey("_Color")) SetVector(program, "_Color", Color.White);
+        if (!material.TextureScales.ContainsKey("_MainTex")) SetVector(program, "_MainTex_ST", new Vector4(1f, 1f, 0f, 0f));
+        foreach (var (name, value) in material.Floats) SetFloat(program, name, value);
+        foreach (var (name, value) in material.Vectors) SetVector(program, name, value);
+        foreach (var (name, scale) in material.TextureScales) SetVector(program, name + "_ST", new Vector4(scale.x, scale.y, 0f, 0f));
+        int unit = 0;
+        unit = BindTexture(program, "_MainTex", material.MainTexture ?? WhiteTexture(), unit);
+        foreach (var (name, texture) in material.Textures)
+        {
+            if (name == "_MainTex" || texture is null || texture.IsDestroyed) continue;
+            unit = BindTexture(program, name, texture, unit);
+        }
+        foreach (var (name, texture) in Shader.GlobalTextureValues)
+        {
+            if (material.Textures.ContainsKey(name) || texture is null || texture.IsDestroyed) continue;
+            unit = BindTexture(program, name, texture, unit);
+        }
+        return unit;
+    }
+
+    private int BindTexture(RShader program, string name, Texture texture, int unit)
+    {
+        int location = Location(program, name);
+        if (location < 0 || unit >= MaxTextureUnits) return unit;
+        uint id = TextureId(texture);
+        if (id == 0) return unit;
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(id);
+        int slot = unit;
+        Rlgl.SetUniform(location, &slot, (int)ShaderUniformDataType.Int, 1);
+        return unit + 1;
+    }
+
+    private static void UnbindTextures(int units)
+    {
+        for (int unit = units - 1; unit >= 0; unit--)
+        {
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private Texture2D WhiteTexture()
+    {
+        if (_white is null)
+        {
+            _white = new Texture2D(1, 1) { Name = "white" };
+            _white.SetPixel(0, 0, Color.White);
+            _white.Apply();
+        }
+        return _white;
+    }
+
+    private static void ApplyState(ShaderPass pass)
+    {
+        switch (pass.Blend)
+        {
+            case BlendMode.Off:
+                Rlgl.DisableColorBlend();
+                break;
+            case BlendMode.Alpha:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                Rlgl.SetBlendMode(RBlendMode.CustomSeparate);
+                break;
+            case BlendMode.Additive:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
+                Rlgl.SetBlendMode(RBlendMode.Custom);
+                break;
+            case BlendMode.Premultiplied:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendFactors(GlOne, GlOneMinusSrcAlpha, GlFuncAdd);
+                Rlgl.SetBlendMode(RBlendMode.Custom);
+                break;
+        }
+        if (pass.ZTest) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
+        if (pass.ZWrite) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+        switch (pass.Cull)
+        {
+            case CullMode.Off:
+                Rlgl.DisableBackfaceCulling();
+                break;
+            case CullMode.Back:
+                // Front faces wind clockwise on screen, which GL (counter-clockwise front) calls its back faces.
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(GlCullFront);
+                break;
+            case CullMode.Front:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(GlCullBack);
+                break;
+        }
+    }
+
+    /// <summary>Back to raylib's own state, which the UI and its batch expect.</summary>
+    private static void RestoreState()
+    {
+        Rlgl.SetBlendMode(RBlendMode.Alpha);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(GlCullBack);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetMatrix(RShader program, string name, Matrix4x4 m)
+    {
+        int location = Location(program, name);
+        if (location < 0) return;
+        // System.Numerics' Mrc is row r, column c of the maths; raylib sends it to GL column by column.
+        Rlgl.SetUniformMatrix(location, new System.Numerics.Matrix4x4(
+            m.m00, m.m01, m.m02, m.m03,
+            m.m10, m.m11, m.m12, m.m13,
+            m.m20, m.m21, m.m22, m.m23,
+            m.m30, m.m31, m.m32, m.m33));
     }
 
     private int Location(RShader program, string name)

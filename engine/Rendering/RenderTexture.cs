@@ -12,6 +12,7 @@ public sealed class RenderTexture : Texture
     private static RenderTexture? _active;
 
     private bool _created;
+    private RenderTextureDepth? _depthTexture;
 
     /// <param name="depth">Bits of the depth buffer: 0 (none), 16 or 24.</param>
     public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.Default)
@@ -35,6 +36,9 @@ public sealed class RenderTexture : Texture
     public RenderBuffer ColorBuffer => new(this, IsDepth: false);
 
     public RenderBuffer DepthBuffer => new(this, IsDepth: true);
+
+    /// <summary>The depth buffer as a texture shaders can sample; only meaningful when <see cref="Depth"/> is above 0.</summary>
+    public Texture DepthTexture => _depthTexture ??= new RenderTextureDepth(this);
 
     /// <summary>Where drawing goes now; null is the screen.</summary>
     public static RenderTexture? Active

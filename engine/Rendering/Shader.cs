@@ -1,9 +1,9 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// A GLSL 330 program given by its vertex and fragment source and found by name. Keywords enabled on a material
-/// become <c>#define</c> lines after the <c>#version</c> line. Values set with the global setters reach every
-/// shader that declares a uniform of that name, unless the material being drawn sets its own.
+/// An ordered list of GLSL 330 passes found by name. Keywords enabled on a material become <c>#define</c> lines
+/// after each pass's <c>#version</c> line. Values set with the global setters reach every shader that declares a
+/// uniform of that name, unless the material being drawn sets its own.
 /// </summary>
 public sealed class Shader : EngineObject
 {
@@ -12,28 +12,61 @@ public sealed class Shader : EngineObject
     private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, float> GlobalFloats = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Vector4> GlobalVectors = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Texture?> GlobalTextures = new(StringComparer.Ordinal);
 
-    private Shader(string name, string vertexSource, string fragmentSource)
+    /// <summary>Render queue of opaque geometry.</summary>
+    public const int GeometryQueue = 2000;
+
+    /// <summary>Render queue of see-through geometry, drawn after the opaque, farthest first.</summary>
+    public const int TransparentQueue = 3000;
+
+    private Shader(string name, IReadOnlyList<ShaderPass> passes, int renderQueue)
     {
         Name = name;
-        VertexSource = vertexSource;
-        FragmentSource = fragmentSource;
+        Passes = passes;
+        RenderQueue = renderQueue;
     }
 
-    public string VertexSource { get; }
+    public IReadOnlyList<ShaderPass> Passes { get; }
 
-    public string FragmentSource { get; }
+    public int PassCount => Passes.Count;
+
+    /// <summary>Order among the renderers of a camera: lower first; from <see cref="TransparentQueue"/> on, back to front.</summary>
+    public int RenderQueue { get; }
+
+    /// <summary>The first pass's vertex source.</summary>
+    public string VertexSource => Passes[0].VertexSource;
+
+    /// <summary>The first pass's fragment source.</summary>
+    public string FragmentSource => Passes[0].FragmentSource;
 
     /// <summary>Unique for the life of the process; also the hash code.</summary>
     public int InstanceId { get; } = InstanceIds.Next();
 
-    /// <summary>Registers a shader under <paramref name="name"/>, replacing one registered before under that name.</summary>
+    /// <summary>
+    /// Registers a one-pass shader for full-target quads (no blending, no depth test or write, no culling) under
+    /// <paramref name="name"/>, replacing one registered before under that name.
+    /// </summary>
     public static Shader Create(string name, string vertexSource, string fragmentSource)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(vertexSource);
         ArgumentNullException.ThrowIfNull(fragmentSource);
-        var shader = new Shader(name, vertexSource, fragmentSource);
+        return Create(name, GeometryQueue, new ShaderPass(vertexSource, fragmentSource) { ZWrite = false, ZTest = false, Cull = CullMode.Off });
+    }
+
+    /// <summary>Registers a shader of one or more passes, drawn in the order given.</summary>
+    public static Shader Create(string name, int renderQueue, params ShaderPass[] passes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(passes);
+        if (passes.Length == 0) throw new ArgumentException("A shader needs at least one pass.", nameof(passes));
+        foreach (var pass in passes)
+        {
+            ArgumentNullException.ThrowIfNull(pass);
+            ArgumentNullException.ThrowIfNull(pass.VertexSource);
+            ArgumentNullException.ThrowIfNull(pass.FragmentSource);
+        }
+        var shader = new Shader(name, (ShaderPass[])passes.Clone(), renderQueue);
         if (Registry.TryGetValue(name, out var old)) Graphics.Backend.ReleaseShader(old);
         Registry[name] = shader;
         return shader;
@@ -43,7 +76,7 @@ public sealed class Shader : EngineObject
     public static Shader? Find(string name)
     {
         if (Registry.TryGetValue(name, out var shader)) return shader;
-        return name == BlitCopyName ? BuiltinShaders.BlitCopy() : null;
+        return name == BlitCopyName ? BuiltinShaders.BlitCopy() : BuiltinShaders.Find(name);
     }
 
     public static void SetGlobalFloat(string name, float value) => GlobalFloats[name] = value;
@@ -60,6 +93,12 @@ public sealed class Shader : EngineObject
 
     public static Vector4 GetGlobalVector(string name) => GlobalVectors.GetValueOrDefault(name);
 
+    public static void SetGlobalTexture(string name, Texture? value) => GlobalTextures[name] = value;
+
+    public static Texture? GetGlobalTexture(string name) => GlobalTextures.GetValueOrDefault(name);
+
+    internal static IReadOnlyDictionary<string, Texture?> GlobalTextureValues => GlobalTextures;
+
     internal static IReadOnlyDictionary<string, float> GlobalFloatValues => GlobalFloats;
 
     internal static IReadOnlyDictionary<string, Vector4> GlobalVectorValues => GlobalVectors;
@@ -69,6 +108,7 @@ public sealed class Shader : EngineObject
     {
         GlobalFloats.Clear();
         GlobalVectors.Clear();
+        GlobalTextures.Clear();
     }
 
     internal static IEnumerable<Shader> Registered => Registry.Values;
