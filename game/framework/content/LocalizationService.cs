@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text;
 using System.Text.RegularExpressions;
 using Engine;
 using Assets = Kovarin.Service.AssetService.AssetService;
@@ -19,6 +20,12 @@ public class LocalizationService : Service<LocalizationService>
     private const string LanguageSetting = "Language";
     private const string CodeField = "language-code";
     private const int TableCapacity = 200;
+
+    // Bounds of one lookup, far beyond what the language files need (a reference or two, a few hundred characters),
+    // so that a file whose references chain or double at each level can neither overflow the stack nor run away.
+    public const int MaxReferenceDepth = 16;
+    public const int MaxLookupSteps = 4096;
+    public const int MaxTextLength = 16 * 1024;
 
     private static readonly Regex Reference = new(
         Regex.Escape(RedirectionCharacter_Start.ToString()) + "(.*?)" + Regex.Escape(RedirectionCharacter_End.ToString()),
@@ -76,12 +83,15 @@ public class LocalizationService : Service<LocalizationService>
     /// <summary>
     /// The text of <paramref name="input"/> in the current language: a key gives its value, a value that is itself
     /// a key is followed on, and a text that is no key comes back as it is; then every "#name#" is replaced by the
-    /// text of the key name. A chain of keys that leads back to itself ends with an error log.
+    /// text of the key name. A chain of keys that leads back to itself ends with an error log, and so does a lookup
+    /// that nests references deeper than <see cref="MaxReferenceDepth"/>, takes more than <see cref="MaxLookupSteps"/>
+    /// steps or grows beyond <see cref="MaxTextLength"/> characters: what is left is kept as it stands.
     /// </summary>
     public string Get(string input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        return Get(input, new HashSet<string>(StringComparer.Ordinal));
+        int steps = MaxLookupSteps;
+        return Get(input, input, new HashSet<string>(StringComparer.Ordinal), 0, ref steps);
     }
 
     /// <summary>
@@ -129,13 +139,16 @@ public class LocalizationService : Service<LocalizationService>
 
     private void AddLanguageString(string text) => _languages.Add(text);
 
+    /// <param name="origin">The key first asked for, named when a bound is met.</param>
     /// <param name="expanding">The keys whose texts are being filled in further up; meeting one again is a loop.</param>
-    private string Get(string input, HashSet<string> expanding)
+    /// <param name="depth">How many references deep this text lies.</param>
+    /// <param name="steps">Keys and references the lookup may still follow; -1 once it has met a bound and been reported.</param>
+    private string Get(string origin, string input, HashSet<string> expanding, int depth, ref int steps)
     {
         var table = GetLanguage(false);
         string text = input;
         var followed = new List<string>();
-        while (table.TryGetValue(text, out string? value))
+        while (steps > 0 && table.TryGetValue(text, out string? value))
         {
             if (!expanding.Add(text))
             {
@@ -143,12 +156,13 @@ public class LocalizationService : Service<LocalizationService>
                 break;
             }
             followed.Add(text);
+            if (--steps == 0) Stop(origin, "follows more than " + MaxLookupSteps + " keys and references", ref steps);
             text = value;
             table = GetLanguage(false);
         }
         try
         {
-            return Reference.Replace(text, match => Expand(match.Groups[1].Value, table, expanding));
+            return Fill(origin, text, table, expanding, depth, ref steps);
         }
         finally
         {
@@ -156,8 +170,36 @@ public class LocalizationService : Service<LocalizationService>
         }
     }
 
-    private string Expand(string name, IReadOnlyDictionary<string, string> table, HashSet<string> expanding)
+    private string Fill(string origin, string text, IReadOnlyDictionary<string, string> table, HashSet<string> expanding, int depth, ref int steps)
     {
+        var match = Reference.Match(text);
+        if (!match.Success) return text;
+        var filled = new StringBuilder();
+        int end = 0;
+        for (; match.Success; match = match.NextMatch())
+        {
+            filled.Append(text, end, match.Index - end);
+            end = match.Index + match.Length;
+            string name = match.Groups[1].Value;
+            filled.Append(steps > 0 ? Expand(origin, name, table, expanding, depth, ref steps) : name);
+            if (filled.Length > MaxTextLength) break;
+        }
+        if (filled.Length <= MaxTextLength) filled.Append(text, end, text.Length - end);
+        if (filled.Length > MaxTextLength)
+        {
+            Stop(origin, "grows beyond " + MaxTextLength + " characters", ref steps);
+            filled.Length = MaxTextLength;
+        }
+        return filled.ToString();
+    }
+
+    private string Expand(string origin, string name, IReadOnlyDictionary<string, string> table, HashSet<string> expanding, int depth, ref int steps)
+    {
+        if (--steps == 0)
+        {
+            Stop(origin, "follows more than " + MaxLookupSteps + " keys and references", ref steps);
+            return name;
+        }
         if (!table.ContainsKey(name))
         {
             Debug.LogError("AssetService.Get: " + name + " not found");
@@ -168,7 +210,20 @@ public class LocalizationService : Service<LocalizationService>
             Debug.LogError("LocalizationService.Get: the reference to [" + name + "] leads back to itself");
             return name;
         }
+        if (depth == MaxReferenceDepth)
+        {
+            Stop(origin, "nests references deeper than " + MaxReferenceDepth, ref steps);
+            return name;
+        }
         // The same as looking up the entry's value: the name's first step leads to it.
-        return Get(name, expanding);
+        return Get(origin, name, expanding, depth + 1, ref steps);
+    }
+
+    /// <summary>Reports the first bound a lookup meets; nothing further is followed, so the lookup ends soon after.</summary>
+    private static void Stop(string origin, string what, ref int steps)
+    {
+        if (steps < 0) return;
+        steps = -1;
+        Debug.LogError("LocalizationService.Get: [" + origin + "] " + what + "; the rest is left as it stands");
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Kovarin;
+using Kovarin.Service;
 using Kovarin.Native;
 using Platform.Java;
 using Platform.Native;
@@ -100,6 +101,43 @@ public class LocalizationServiceTests
 
         Assert.Equal(expected, rig.Service.Get(input));
         Assert.Single(rig.Log.Messages(LogType.Error), m => m.StartsWith("LocalizationService.Get: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("deep", "k17", "nests references deeper than 16")]
+    [InlineData("doubling", null, "grows beyond 16384 characters")]
+    [InlineData("wide", null, "grows beyond 16384 characters")]
+    [InlineData("long", "k4096", "follows more than 4096 keys and references")]
+    [InlineData("doubling-empty", null, "follows more than 4096 keys and references")]
+    public void A_lookup_that_runs_away_is_cut_short_reported_and_the_game_goes_on(string shape, string? expected, string reported)
+    {
+        using var rig = WithTables("en-US");
+        Language.Current = "en-US";
+        var texts = shape switch
+        {
+            // k0 = "#k1#", k1 = "#k2#", ...: one reference inside the next, thousands deep.
+            "deep" => Enumerable.Range(0, 5000).Select(i => "#k" + (i + 1) + "#").Append("end"),
+            // Each level names the next twice, so the text doubles at each level.
+            "doubling" => Enumerable.Range(0, 15).Select(i => "#k" + (i + 1) + "##k" + (i + 1) + "#").Append(new string('d', 100)),
+            "doubling-empty" => Enumerable.Range(0, 15).Select(i => "#k" + (i + 1) + "##k" + (i + 1) + "#").Append(""),
+            "wide" => [string.Concat(Enumerable.Repeat("#k1#", 100)), new string('w', 1000)],
+            // k0 names k1, which names k2, ...: redirections, not references.
+            "long" => Enumerable.Range(0, 5000).Select(i => "k" + (i + 1)).Append("end"),
+            _ => throw new ArgumentOutOfRangeException(nameof(shape)),
+        };
+        int n = 0;
+        foreach (string text in texts) rig.Service.Add("en-US", "k" + n++, text);
+        rig.Service.Add("en-US", "greet", "Hello #who#");
+        rig.Service.Add("en-US", "who", "Ana");
+
+        string result = rig.Service.Get("k0");
+
+        if (expected is not null) Assert.Equal(expected, result);
+        Assert.True(result.Length <= LocalizationService.MaxTextLength, result.Length + " characters");
+        string error = Assert.Single(rig.Log.Messages(LogType.Error));
+        Assert.Equal("LocalizationService.Get: [k0] " + reported + "; the rest is left as it stands", error);
+        Assert.Equal("Hello Ana", rig.Service.Get("greet"));
+        Assert.Single(rig.Log.Messages(LogType.Error));
     }
 
     [Fact]
