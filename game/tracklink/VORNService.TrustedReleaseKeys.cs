@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using Engine;
+using Platform.Java;
 using VORN;
 
 namespace Kovarin.Service;
@@ -29,17 +31,46 @@ public partial class VORNService
             return keys;
         }
 
-        /// <summary>Whether <paramref name="signingKeyPem"/> is the same public key as one of the configured ones.</summary>
+        /// <summary>
+        /// Whether <paramref name="signingKeyPem"/> is the same public key as one of the configured ones. A
+        /// configured key that this device cannot use is reported and skipped, so it never keeps the others from
+        /// counting. Never throws.
+        /// </summary>
         public static bool IsTrusted(string? signingKeyPem)
         {
             if (string.IsNullOrWhiteSpace(signingKeyPem)) return false;
-            byte[]? key = VORN.Utils.CreatePublicKey(signingKeyPem);
-            if (key is null) return false;
-            foreach (string trusted in Load())
+            byte[]? key = KeyBytes(signingKeyPem);
+            if (key is null)
             {
-                if (VORN.Utils.CreatePublicKey(trusted) is { } candidate && CryptographicOperations.FixedTimeEquals(candidate, key)) return true;
+                Debug.LogWarning("VORNService: the release's signing key is not a public key this device can use");
+                return false;
+            }
+            List<string> trustedKeys = Load();
+            for (int i = 0; i < trustedKeys.Count; i++)
+            {
+                byte[]? candidate = KeyBytes(trustedKeys[i]);
+                if (candidate is null)
+                {
+                    Debug.LogWarning("VORNService: trusted release key " + (i + 1).ToString(CultureInfo.InvariantCulture)
+                        + " of " + trustedKeys.Count.ToString(CultureInfo.InvariantCulture) + " is not a public key this device can use; skipped");
+                    continue;
+                }
+                if (CryptographicOperations.FixedTimeEquals(candidate, key)) return true;
             }
             return false;
+        }
+
+        private static byte[]? KeyBytes(string pem)
+        {
+            try
+            {
+                return VORN.Utils.CreatePublicKey(pem);
+            }
+            catch (AndroidJavaException e)
+            {
+                Debug.LogWarning("VORNService: the plug-in refused a public key: " + e.Message);
+                return null;
+            }
         }
 
         private static void AddBlocks(string text, List<string> keys)

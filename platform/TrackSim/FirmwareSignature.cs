@@ -6,7 +6,8 @@ namespace Platform.TrackSim;
 /// <summary>
 /// Signatures of firmware payloads: ECDSA over P-256 with SHA-256 (signature as r||s or DER), or RSA (2048 bits
 /// or more) PKCS#1 v1.5 with SHA-256. Keys travel as PEM text and are checked as their SubjectPublicKeyInfo bytes.
-/// Nothing here throws on bad input: a key that does not parse is null, a signature that does not check is false.
+/// Nothing here throws on bad input: a key that does not parse, or names a curve or algorithm this machine's
+/// cryptography does not offer, is null; a signature that does not check is false.
 /// </summary>
 public static class FirmwareSignature
 {
@@ -24,7 +25,7 @@ public static class FirmwareSignature
             ecdsa.ImportFromPem(pem);
             return IsP256(ecdsa) ? ecdsa.ExportSubjectPublicKeyInfo() : null;
         }
-        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        catch (Exception e) when (IsUnusableKey(e))
         {
         }
         try
@@ -33,7 +34,7 @@ public static class FirmwareSignature
             rsa.ImportFromPem(pem);
             return rsa.KeySize >= MinimumRsaBits ? rsa.ExportSubjectPublicKeyInfo() : null;
         }
-        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        catch (Exception e) when (IsUnusableKey(e))
         {
             return null;
         }
@@ -72,7 +73,7 @@ public static class FirmwareSignature
             var format = signature.Length == P256SignatureLength ? DSASignatureFormat.IeeeP1363FixedFieldConcatenation : DSASignatureFormat.Rfc3279DerSequence;
             return ecdsa.VerifyData(payload, signature, HashAlgorithmName.SHA256, format);
         }
-        catch (CryptographicException)
+        catch (Exception e) when (IsUnusableKey(e))
         {
         }
         try
@@ -82,11 +83,15 @@ public static class FirmwareSignature
             return read == publicKey.Length && rsa.KeySize >= MinimumRsaBits
                 && rsa.VerifyData(payload, signature, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
         }
-        catch (CryptographicException)
+        catch (Exception e) when (IsUnusableKey(e))
         {
             return false;
         }
     }
+
+    // A curve the platform's cryptography lacks is refused with PlatformNotSupportedException, not a
+    // CryptographicException, so it has to be named here or it escapes to whoever asked.
+    private static bool IsUnusableKey(Exception e) => e is CryptographicException or ArgumentException or PlatformNotSupportedException;
 
     private static bool IsP256(ECDsa ecdsa) => ecdsa.ExportParameters(false).Curve.Oid?.Value == P256Oid;
 

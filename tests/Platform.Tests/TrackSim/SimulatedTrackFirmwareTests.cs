@@ -102,4 +102,20 @@ public class SimulatedTrackFirmwareTests
     [InlineData("PK")]
     public void A_file_that_is_not_a_firmware_package_reads_as_none(string text) =>
         Assert.Null(FirmwarePackage.TryRead(System.Text.Encoding.ASCII.GetBytes(text)));
+
+    [Theory]
+    [InlineData("1.3.6.1.4.1.3029.1.5.1")]
+    [InlineData("1.3.101.110")]
+    [InlineData("1.2.3.4")]
+    public void A_key_on_a_curve_the_platform_lacks_is_no_key_and_checks_nothing(string curveOid)
+    {
+        string pem = Velquar.Testing.UnusableKeys.UnknownCurvePem(curveOid);
+        Assert.Null(FirmwareSignature.PublicKeyFromPem(pem));
+        byte[] spki = PemEncoding.Find(pem) is var fields ? Convert.FromBase64String(pem[fields.Base64Data]) : [];
+        Assert.False(FirmwareSignature.Verify([1, 2, 3], spki, new byte[64]));
+
+        var rig = new TrackRig();
+        rig.Connect();
+        Assert.Equal(FirmwareRejection.UntrustedKey, rig.Track.StartFirmwareTransfer(FirmwarePayload.Build("2.3.1", new byte[64]), pem, new byte[64]));
+    }
 }

@@ -32,12 +32,14 @@ public sealed class FirmwareUpdateSystemTests : IDisposable
 
     private string ReleaseKeyPem => _releaseKey.ExportSubjectPublicKeyInfoPem();
 
-    [Fact]
-    public void TrackWithAnOldVersionIsUpdatedFromTheReleaseChannel()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TrackWithAnOldVersionIsUpdatedFromTheReleaseChannel(bool unusableKeyTrustedFirst)
     {
         using var server = new LocalReleaseServer();
         Publish(server, NewVersion, signer: _releaseKey, signingKeyPem: ReleaseKeyPem);
-        using var rig = SecuredTrack(server, trustServer: true);
+        using var rig = SecuredTrack(server, trustServer: true, trustedKeys: unusableKeyTrustedFirst ? UnusableKeys.UnknownCurvePem() + "\n" + ReleaseKeyPem : null);
         rig.Service.NeedsFirmwareCheck = true;
 
         rig.Connect();
@@ -58,6 +60,7 @@ public sealed class FirmwareUpdateSystemTests : IDisposable
         Assert.True(Config.IsReturningUser);
         Assert.False(rig.TrackService.RaceCommand.IsRequestingFWVersion);
         Assert.Single(rig.Log, l => l == "Getting next release info for OTA...");
+        Assert.Equal(unusableKeyTrustedFirst, rig.Log.Contains("VORNService: trusted release key 1 of 2 is not a public key this device can use; skipped"));
     }
 
     [Fact]
@@ -84,6 +87,7 @@ public sealed class FirmwareUpdateSystemTests : IDisposable
     {
         BadSignature,
         UntrustedSigningKey,
+        SigningKeyOnAnUnknownCurve,
         ServerDown,
         UntrustedCertificate,
     }
@@ -91,6 +95,7 @@ public sealed class FirmwareUpdateSystemTests : IDisposable
     [Theory]
     [InlineData(Failure.BadSignature, "Invalid Signature Received for zeph...", null)]
     [InlineData(Failure.UntrustedSigningKey, "Invalid pulbic key received for zeph...", null)]
+    [InlineData(Failure.SigningKeyOnAnUnknownCurve, "Invalid pulbic key received for zeph...", null)]
     [InlineData(Failure.ServerDown, "Invalid server response...", "firmware update failed")]
     [InlineData(Failure.UntrustedCertificate, "Invalid server response...", "firmware update failed")]
     public void FailedUpdateEndsWithItsError(Failure failure, string error, string? analytics)
@@ -99,6 +104,7 @@ public sealed class FirmwareUpdateSystemTests : IDisposable
         string otherPem = _otherKey.ExportSubjectPublicKeyInfoPem();
         if (failure == Failure.BadSignature) Publish(server, NewVersion, signer: _otherKey, signingKeyPem: ReleaseKeyPem);
         else if (failure == Failure.UntrustedSigningKey) Publish(server, NewVersion, signer: _otherKey, signingKeyPem: otherPem);
+        else if (failure == Failure.SigningKeyOnAnUnknownCurve) Publish(server, NewVersion, signer: _releaseKey, signingKeyPem: UnusableKeys.UnknownCurvePem());
         else Publish(server, NewVersion, signer: _releaseKey, signingKeyPem: ReleaseKeyPem);
         int port = failure == Failure.ServerDown ? LocalReleaseServer.ClosedPort() : server.Port;
         using var rig = SecuredTrack(server, trustServer: failure != Failure.UntrustedCertificate, port: port);
@@ -118,13 +124,13 @@ public sealed class FirmwareUpdateSystemTests : IDisposable
     }
 
     /// <summary>A secured track on an old version, the release server named and its key trusted by app and track.</summary>
-    private VORNServiceRig SecuredTrack(LocalReleaseServer server, bool trustServer, int? port = null)
+    private VORNServiceRig SecuredTrack(LocalReleaseServer server, bool trustServer, int? port = null, string? trustedKeys = null)
     {
         var rig = new VORNServiceRig(new TrackSimSettings { FirmwareVersion = OldVersion }, () =>
         {
             PlayerPrefs.SetString(Ota.HostSettingKey, "localhost");
             PlayerPrefs.SetString(Ota.PortSettingKey, (port ?? server.Port).ToString(CultureInfo.InvariantCulture));
-            PlayerPrefs.SetString(VORNService.TrustedReleaseKeys.SettingKey, ReleaseKeyPem);
+            PlayerPrefs.SetString(VORNService.TrustedReleaseKeys.SettingKey, trustedKeys ?? ReleaseKeyPem);
         });
         rig.Track.TrustSigningKey(ReleaseKeyPem);
         if (trustServer)

@@ -126,6 +126,26 @@ public sealed class VORNServiceTests
     }
 
     [Fact]
+    public void AKeyOnACurveThePlatformLacksIsReportedAndSkipped()
+    {
+        using var host = new HeadlessHost(0.1f, capDelta: false);
+        using var log = new LogCapture();
+        Platform.Ble.BlePlugin.Register();
+        AndroidPlugin.Reset();
+        VORN.Ble.Config();
+        using var genuine = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
+        string unusable = UnusableKeys.UnknownCurvePem();
+        File.WriteAllText(Path.Combine(Application.PersistentDataPath, VORNService.TrustedReleaseKeys.FileName),
+            unusable + "\n" + genuine.ExportSubjectPublicKeyInfoPem());
+
+        Assert.True(VORNService.TrustedReleaseKeys.IsTrusted(genuine.ExportSubjectPublicKeyInfoPem()));
+        Assert.False(VORNService.TrustedReleaseKeys.IsTrusted(unusable));
+        Assert.Contains(log.Entries, e => e.Message == "VORNService: trusted release key 1 of 2 is not a public key this device can use; skipped");
+        Assert.Contains(log.Entries, e => e.Message == "VORNService: the release's signing key is not a public key this device can use");
+        AndroidPlugin.Reset();
+    }
+
+    [Fact]
     public void SendDataWritesOnlyChangedOrForcedPacketsAndNeedsAValidSession()
     {
         using var host = new HeadlessHost(0.1f, capDelta: false);
