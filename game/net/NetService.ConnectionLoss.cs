@@ -1,4 +1,5 @@
 using Engine;
+using Platform.Net;
 using static Kovarin.Net.NetworkConnectionMessage;
 
 namespace Kovarin.Net;
@@ -23,7 +24,7 @@ public partial class NetService
     private void NetworkConnectionMsg(NetworkConnectionMessage message) => TheirNetworkConnectionInfo = message;
 
     /// <summary>A transport disconnect: a drop that neither phone explained counts as lost Wi-Fi on this one.</summary>
-    private void MarkConnectionLoss()
+    private void MarkConnectionLoss(LanError reason)
     {
         if (MyNetworkConnectionInfo.State is ConnectionStates.PlayerQuit or ConnectionStates.NoWifi
             || TheirNetworkConnectionInfo.State == ConnectionStates.PlayerQuit)
@@ -35,6 +36,8 @@ public partial class NetService
             MyNetworkConnectionInfo = new NetworkConnectionMessage(ConnectionStates.NoWifi);
             CanDisconnect = true;
         }
+        Debug.LogWarning("NetService: lost the peer (" + (reason == LanError.Ok ? "closed by the peer" : reason.ToString())
+            + "); mine: " + MyNetworkConnectionInfo.State + ", theirs: " + TheirNetworkConnectionInfo.State);
     }
 
     /// <summary>The host's race and track ids go into this phone's analytics records.</summary>

@@ -34,6 +34,7 @@ public partial class NetService
     private IEnumerator Pair()
     {
         _running = true;
+        _pairingWanted = true;
         NetServiceHooks.SetBroadcastReception(true);
         StartHost();
         while (_running)
@@ -132,6 +133,7 @@ public partial class NetService
 
     private IEnumerator ConnectTo(string address)
     {
+        _connectRoutines++;
         Debug.Log("Attempting to connect as client");
         var lookup = new HostLookup(address);
         float deadline = Time.RealtimeSinceStartup + HostLookupTimeout;
@@ -142,6 +144,7 @@ public partial class NetService
             {
                 lookup.Cancel();
                 Debug.LogError("NetService.StartConnect: dns lookup timed out");
+                EndConnectRoutine("the host-name lookup timed out");
                 yield break;
             }
             yield return null;
@@ -150,15 +153,64 @@ public partial class NetService
         if (resolved is null)
         {
             Debug.LogError(failure);
+            EndConnectRoutine("the host-name lookup failed");
             yield break;
         }
         Debug.Log("Obtained host ip: " + resolved);
         CleanupHosts();
+        // A request of an earlier routine went with its game host.
+        _awaitingConnect = false;
         _hostId = _transport.AddHost(HostConfig(LanQos.ReliableSequenced), 0);
         _channelId = LanHostConfig.ChannelId;
         if (_hostId == -1) Debug.LogError("NetService.StartConnect failed to open socket");
         _connectionId = _transport.Connect(_hostId, resolved, Config.NetListenPort, out _);
-        if (_connectionId != 0) Debug.Log("Sent connection request");
-        else Debug.LogError("NetService.StartConnect: failed to connect");
+        if (_connectionId != 0)
+        {
+            Debug.Log("Sent connection request");
+            _awaitingConnect = true;
+            _connectRoutines--;
+            yield break;
+        }
+        Debug.LogError("NetService.StartConnect: failed to connect");
+        EndConnectRoutine("the connection request was refused");
+    }
+
+    private void EndConnectRoutine(string failure)
+    {
+        _connectRoutines--;
+        ConnectFailed(failure);
+    }
+
+    /// <summary>
+    /// A connection attempt that came to nothing: while the search is still wanted and no other attempt is under
+    /// way, this phone searches again instead of staying silent.
+    /// </summary>
+    private void ConnectFailed(string failure)
+    {
+        if (!_pairingWanted || _running || _connectRoutines > 0 || _awaitingConnect || IsConnectedByEvent) return;
+        Debug.LogWarning("NetService: " + failure + "; searching again");
+        CleanupHosts();
+        _isHost = true;
+        StartCoroutine(SearchAgain());
+    }
+
+    private bool IsConnectedByEvent => _connectionId != 0 && !_awaitingConnect && _hostId != -1;
+
+    private IEnumerator SearchAgain()
+    {
+        // The broadcast and discovery routines of the lost election end at their next step and free the port.
+        for (int frame = 0; frame < 3 && (IsBroadcasting || IsDiscovering); frame++) yield return null;
+        if (!_pairingWanted || _running || _connectRoutines > 0 || _awaitingConnect) yield break;
+        _pair = StartCoroutine(Pair());
+    }
+
+    /// <summary>The host's peer went before the search ended: the game host listens again for the next one.</summary>
+    private void ListenAgain()
+    {
+        Debug.LogWarning("NetService: the peer left while pairing; listening again");
+        ResetConnectionRecord();
+        _hostId = _transport.AddHost(HostConfig(LanQos.ReliableSequenced), Config.NetListenPort);
+        _channelId = LanHostConfig.ChannelId;
+        if (_hostId == -1) Debug.LogError("NetService.StartHost failed to start listening");
     }
 }

@@ -31,6 +31,12 @@ public partial class NetService : Service<NetService>
     private int _channelId = -1;
     private bool _running;
     private bool _isHost = true;
+    // A search the player asked for and has not left: set by the pairing routine, cleared by a connect event,
+    // StopLobby and CancelLobby. A connection attempt that fails while it is set goes back to discovery.
+    private bool _pairingWanted;
+    // Connect routines still running, and whether a sent connection request still waits for its connect event.
+    private int _connectRoutines;
+    private bool _awaitingConnect;
     private bool _dispatchRunning;
     private LanEventType _eventType = LanEventType.Nothing;
     private NetEventInfo _netEventInfo;
@@ -108,6 +114,9 @@ public partial class NetService : Service<NetService>
         _channelId = -1;
         _running = false;
         _isHost = true;
+        _pairingWanted = false;
+        _connectRoutines = 0;
+        _awaitingConnect = false;
         _buffer = new byte[MaxPacketSize];
         _discoveries = new List<DiscoveryInfo>();
         _messageTypes = new Dictionary<string, Type>(StringComparer.Ordinal);
@@ -228,29 +237,46 @@ public partial class NetService : Service<NetService>
                     break;
                 case LanEventType.Connect:
                     _connectionId = connectionId;
+                    _awaitingConnect = false;
+                    _pairingWanted = false;
                     NetServiceHooks.SetBroadcastReception(false);
                     Debug.Log("NetService: connected as " + (_isHost ? "host" : "guest"));
                     Connected(_isHost);
                     break;
                 case LanEventType.Disconnect:
-                    MarkConnectionLoss();
+                    MarkConnectionLoss(error);
                     disconnected = true;
                     break;
             }
             // A handler may have closed the game host.
             if (_hostId == -1) break;
         }
-        if (disconnected) CleanupHosts();
+        if (!disconnected) return;
+        CleanupHosts();
+        if (_awaitingConnect)
+        {
+            _awaitingConnect = false;
+            ConnectFailed("the connection request was not answered");
+        }
+        else if (_running)
+        {
+            ListenAgain();
+        }
     }
 
     /// <summary>Starts the pairing routine: broadcast, discovery, listening and the election.</summary>
     public void StartPairing() => _pair = StartCoroutine(Pair());
 
-    public void StopLobby() => _running = false;
+    public void StopLobby()
+    {
+        _running = false;
+        _pairingWanted = false;
+    }
 
     public void CancelLobby()
     {
         _running = false;
+        _pairingWanted = false;
         CleanupHosts();
         _isHost = true;
     }

@@ -88,6 +88,8 @@ public sealed class NetServiceLoopbackTests : IDisposable
             raw.Connect(new IPEndPoint(PhoneAddress, Config.NetListenPort), "Velquar.Lan.1");
             RunUntil(() => _connected.Count == 1 && rawConnected, null, "connected", raw);
             Assert.Equal([true], _connected);
+            // As the screen controller does on Connected; while the search still runs, the host would listen again.
+            _net.StopLobby();
 
             raw.Stop(sendDisconnectMessages: false);
             var clock = Stopwatch.StartNew();

@@ -275,6 +275,62 @@ public class NetServiceTests
         Assert.True(f.Net.IsConnected);
     }
 
+    [Fact]
+    public void AnUnansweredConnectionRequestGoesBackToDiscoveryAndAFreshPeerPairs()
+    {
+        using var f = new NetServiceFixture(phoneId: 5);
+        using var fresh = new NetServicePeer(f.Lan.Join("127.0.0.3"));
+        Config.NetDisconnectTimeout = 1000;
+        // A peer that broadcasts and never listens: a forged datagram, or a phone gone before it answers.
+        f.Peer.Broadcast("GHOST", 9);
+        f.Net.StartPairing();
+        f.StepUntil(() => f.Lines(LogType.Log).Contains("Sent connection request"), 3f, "connection request sent");
+        f.Peer.StopBroadcast();
+
+        f.StepUntil(() => f.Net.IsBroadcasting && f.Net.IsDiscovering && f.Net.Online, 2f, "searching again");
+        Assert.Contains("NetService: the connection request was not answered; searching again", f.Lines(LogType.Warning));
+        Assert.True(f.Net.IsHost);
+        Assert.Empty(f.ConnectedEvents);
+
+        fresh.Listen();
+        fresh.Broadcast("FRESH", 7);
+        for (int i = 0; i < 240 && f.ConnectedEvents.Count == 0; i++)
+        {
+            fresh.Pump();
+            f.Step();
+        }
+        fresh.Pump();
+        Assert.Equal([false], f.ConnectedEvents);
+        Assert.True(fresh.IsConnected);
+        Assert.Empty(f.Lines(LogType.Error));
+    }
+
+    [Fact]
+    public void AHostWhosePeerLeavesWhilePairingListensAgainForTheNext()
+    {
+        using var f = new NetServiceFixture(phoneId: 9);
+        using var fresh = new NetServicePeer(f.Lan.Join("127.0.0.3"));
+        Config.NetDisconnectTimeout = 1000;
+        f.Net.StartPairing();
+        f.Step();
+        f.Peer.Connect(NetServiceFixture.PhoneAddress);
+        f.StepUntil(() => f.ConnectedEvents.Count == 1, 1f, "first peer connected");
+        f.PeerTransport.Silent = true;
+
+        f.StepUntil(() => f.Lines(LogType.Warning).Contains("NetService: the peer left while pairing; listening again"), 2f, "listening again");
+        Assert.Contains(f.Lines(LogType.Warning), l => l.StartsWith("NetService: lost the peer (Timeout); mine: NoWifi", StringComparison.Ordinal));
+        Assert.True(f.Net.Online);
+        Assert.False(f.Net.CanDisconnect);
+
+        fresh.Connect(NetServiceFixture.PhoneAddress);
+        for (int i = 0; i < 60 && f.ConnectedEvents.Count < 2; i++)
+        {
+            fresh.Pump();
+            f.Step();
+        }
+        Assert.Equal([true, true], f.ConnectedEvents);
+    }
+
     public enum Loss { IQuit, TheyQuit, Silence }
 
     [Theory]
@@ -311,6 +367,8 @@ public class NetServiceTests
 
         Assert.Equal((mine, theirs, true), (f.Net.MyNetworkConnectionInfo.State, f.Net.TheirNetworkConnectionInfo.State, f.Net.CanDisconnect));
         Assert.False(f.Net.IsConnected);
+        string reason = loss == Loss.Silence ? "Timeout" : "closed by the peer";
+        Assert.Equal(["NetService: lost the peer (" + reason + "); mine: " + mine + ", theirs: " + theirs], f.Lines(LogType.Warning));
     }
 
     [Fact]
@@ -364,6 +422,8 @@ public class NetServiceTests
         Assert.Equal(["NetService.StartConnect: dns lookup timed out"], f.Lines(LogType.Error));
         Assert.False(f.Peer.IsConnected);
         Assert.DoesNotContain("Sent connection request", f.Lines(LogType.Log));
+        Assert.Contains("NetService: the host-name lookup timed out; searching again", f.Lines(LogType.Warning));
+        Assert.True(f.Net.IsBroadcasting && f.Net.IsDiscovering && f.Net.Online);
     }
 
     [Fact]
