@@ -11,11 +11,14 @@ public static partial class Ble
 
     private static DeviceType _deviceType = DeviceType.NRF;
 
-    /// <summary>Makes a new plug-in bridge, drops whatever callbacks were still waiting, and sets the defaults.</summary>
+    /// <summary>Drops whatever callbacks were still waiting, makes a new plug-in bridge, and sets the defaults.</summary>
     public static void Config()
     {
-        AndroidPlugin.Config();
+        // The queue is made here on the main thread and emptied before the bridge exists: the plug-in may call
+        // back from its own thread while the bridge is being made, and that first callback must find a queue
+        // and not be dropped with the old bridge's leftovers.
         MainQueue.Shared?.Config();
+        AndroidPlugin.Config();
         AllowReconnection(false);
         SetScanTimeout(DefaultScanTimeoutSeconds);
     }

@@ -33,6 +33,7 @@ public sealed class BleFacadeTests : IDisposable
 
     public void Dispose()
     {
+        FakeBlePlugin.GreetOnCreation = false;
         BleFacade.OnReceiveError -= OnError;
         JavaClassRegistry.Unregister(AndroidPlugin.BLE_SDK_BRIDGE);
         JavaClassRegistry.Unregister(FakeDataBuffer.JavaClassName);
@@ -122,6 +123,26 @@ public sealed class BleFacadeTests : IDisposable
         Assert.NotSame(first.Callbacks, second.Callbacks);
         Assert.Equal("Dispose", first.Operations[^1].Method);
         Assert.Equal(new[] { "AllowReconnection:False", "SetScanTimeout:10" }, second.Operations.Select(Describe));
+    }
+
+    [Fact]
+    public void The_first_callback_of_a_new_bridge_is_raised_even_when_it_comes_while_the_bridge_is_being_made()
+    {
+        BleFacade.OnBLEManagerStateChange += OnState;
+        try
+        {
+            FakeBlePlugin.GreetOnCreation = true;
+            BleFacade.Config();
+            _host.Step();
+            Assert.Equal(new[] { "adapter True" }, _raised);
+            Assert.Equal(new[] { _mainThread }, _raisingThreads);
+        }
+        finally
+        {
+            BleFacade.OnBLEManagerStateChange -= OnState;
+        }
+
+        void OnState(bool on) => Heard("adapter " + on);
     }
 
     [Fact]

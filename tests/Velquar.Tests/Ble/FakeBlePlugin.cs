@@ -19,7 +19,12 @@ public sealed class FakeBlePlugin
         Callbacks = callbacks;
         ApplicationId = applicationId;
         lock (Made) Made.Add(this);
+        // As the real plug-in does: it reports the adapter's state from its own thread as soon as it exists.
+        if (GreetOnCreation) CallBack(("DidBLEManagerStateChangeCallback", new object?[] { true }));
     }
+
+    /// <summary>Whether each new bridge object reports the adapter's state at once, while it is being made.</summary>
+    public static bool GreetOnCreation { get; set; }
 
     /// <summary>Every bridge object made, oldest first.</summary>
     public static List<FakeBlePlugin> Made { get; } = new();
