@@ -27,8 +27,6 @@ public sealed class ChargeEstimator
     private float _confidenceInEstimate;
     private bool _onFirstLap = true;
     private float _bestLapTime = float.PositiveInfinity;
-    private float _tooSlowTarget = float.NaN;
-    private float _tooSlowFrom = InitialTooSlowADC;
 
     /// <summary>Follows the lane of <paramref name="isOrange"/> on the running track service.</summary>
     public ChargeEstimator(bool isOrange)
@@ -101,15 +99,11 @@ public sealed class ChargeEstimator
     {
         if (_bestLapTime > NoBestLapAbove) return;
         float target = (_bestLapTime - TooSlowLapTime) / LapTimeIncreaseRate * TrackService.ADCDepletionRate + TrackService.UpperADC;
-        // Each new target is reached in about the adjustment duration from wherever the level stood.
-        if (target != _tooSlowTarget)
-        {
-            _tooSlowTarget = target;
-            _tooSlowFrom = CurrentTooSlowADC;
-        }
-        float step = Math.Abs(target - _tooSlowFrom) * Time.DeltaTime / TooSlowAdjustmentDuration;
+        // The step is measured from the initial level, so the first target is reached in about the adjustment
+        // duration; a later target close to the initial level is approached as slowly as its distance from it.
+        float step = Math.Abs(target - InitialTooSlowADC) * Time.DeltaTime / TooSlowAdjustmentDuration;
         float distance = target - CurrentTooSlowADC;
-        if (Math.Abs(distance) < step || distance == 0f) CurrentTooSlowADC = target;
+        if (Math.Abs(distance) < step) CurrentTooSlowADC = target;
         else CurrentTooSlowADC += Math.Sign(distance) * step;
     }
 

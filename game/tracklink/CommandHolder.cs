@@ -70,8 +70,9 @@ public sealed class CommandHolder
     {
         if (charge.MaintainCharge) return MaintainChargeCode;
         if (float.IsNaN(charge.ChargeSpeed)) return NoChargeCode;
+        // In 32-bit floating point with nothing added, as the track expects: 1 - 0.6f is 0.39999998f, so 0.6 gives 3
+        // and 0.8 gives 1.
         float withheld = Math.Clamp(1f - charge.ChargeSpeed, 0f, 1f);
-        // 1 - 0.6f is 0.39999998f: without the margin 0.6 and 0.8 would land one code too low.
-        return Math.Min(NoChargeCode, (int)MathF.Floor(withheld * 10f + 0.001f));
+        return Math.Min(NoChargeCode, (int)MathF.Floor(withheld * 10f));
     }
 }

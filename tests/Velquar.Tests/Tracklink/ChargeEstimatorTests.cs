@@ -90,7 +90,7 @@ public class ChargeEstimatorTests
     }
 
     [Fact]
-    public void TooSlowLevelReachesEachTargetInAboutSevenSeconds()
+    public void TooSlowLevelStepsByItsTargetsDistanceFromTheInitialLevelOverSevenSeconds()
     {
         using var rig = new TrackRig();
         Lap(rig, 1500);
@@ -102,10 +102,13 @@ public class ChargeEstimatorTests
         float target = (1.5f - 1.62f) / 0.011f * 2.9f + 375f;
         Assert.Equal(target, Orange(rig).CurrentTooSlowADC);
 
-        // A faster best later: the level again takes about 7 s, not the 322-based crawl.
+        // A faster best later: the step is the new target's distance from 322 over 7 s, whatever the level stands at.
         Lap(rig, 1420);
-        rig.StepFrames(32);
-        Assert.Equal((1.42f - 1.62f) / 0.011f * 2.9f + 375f, Orange(rig).CurrentTooSlowADC);
+        float faster = (1.42f - 1.62f) / 0.011f * 2.9f + 375f;
+        float before = Orange(rig).CurrentTooSlowADC;
+        rig.StepFrames(1);
+        Assert.Equal(before - (faster - ChargeEstimator.InitialTooSlowADC) * 0.25f / ChargeEstimator.TooSlowAdjustmentDuration,
+            Orange(rig).CurrentTooSlowADC, 3);
     }
 
     [Fact]

@@ -47,8 +47,8 @@ public class TrackCommandTests
     [InlineData(1f, false, 0)]
     [InlineData(0.5f, false, 5)]
     [InlineData(0f, false, 10)]
-    [InlineData(0.6f, false, 4)] // float error would give 3
-    [InlineData(0.8f, false, 2)]
+    [InlineData(0.6f, false, 3)] // 1 - 0.6f is 0.39999998f in 32-bit floating point
+    [InlineData(0.8f, false, 1)]
     [InlineData(0.3f, true, 9)]
     [InlineData(0f, true, 9)]
     [InlineData(2f, false, 0)]
