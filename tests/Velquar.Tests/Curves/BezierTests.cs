@@ -126,7 +126,7 @@ public class BezierTests
     }
 
     [Fact]
-    public void GetCurvePositionsSpreadsOverTheWholeLength()
+    public void GetCurvePositionsSpreadsOverTheWholeLengthRatherThanItsFirstUnitOfDistance()
     {
         using var host = new HeadlessHost(0.02f, capDelta: false);
         var transforms = StraightLine(3f);
