@@ -27,7 +27,7 @@ public class UiFrameBenchmarks
     // Over the "Medium" toggle, so the cast finds a button under the card.
     private static readonly Vector2 Pointer = new(640f, 526f);
 
-    [GlobalSetup(Targets = [nameof(GalleryFrame), nameof(LayoutAndWalk), nameof(Raycast), nameof(DrawListBuild)])]
+    [GlobalSetup(Targets = [nameof(GalleryFrame), nameof(LayoutAndWalk), nameof(Raycast), nameof(CanvasPass), nameof(DrawListBuild)])]
     public void SetupGallery()
     {
         Debug.ConsoleEnabled = false;
@@ -40,7 +40,7 @@ public class UiFrameBenchmarks
         _drawList.Build();
     }
 
-    [GlobalCleanup(Targets = [nameof(GalleryFrame), nameof(LayoutAndWalk), nameof(Raycast), nameof(DrawListBuild)])]
+    [GlobalCleanup(Targets = [nameof(GalleryFrame), nameof(LayoutAndWalk), nameof(Raycast), nameof(CanvasPass), nameof(DrawListBuild)])]
     public void CleanupGallery()
     {
         _drawList.Clear();
@@ -82,6 +82,14 @@ public class UiFrameBenchmarks
     {
         EventSystem.Current!.RaycastAll(Pointer, _hits);
         return _hits.Count;
+    }
+
+    /// <summary>The canvas pass alone (layout, walk, rebuild of what changed): the yardstick of the draw-list build.</summary>
+    [Benchmark]
+    public int CanvasPass()
+    {
+        CanvasUpdate.Run();
+        return CanvasUpdate.Entries.Count;
     }
 
     /// <summary>The canvas pass (layout, walk, rebuild of what changed) and the commands, vertices and text runs.</summary>

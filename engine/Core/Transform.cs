@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// Place of an object in the hierarchy and its pose. Every <see cref="GameObject"/> has exactly one.
 /// Children keep their order; the order is also the draw order of UI. The pose is stored relative to the parent
-/// (position, rotation, scale); world values are worked out from the chain of parents when asked for.
+/// (position, rotation, scale); world values are worked out from the chain of parents when asked for. The world
+/// matrix is kept between frames and worked out again only after this transform or one above it moved.
 /// </summary>
 public class Transform : Component
 {
@@ -12,6 +13,11 @@ public class Transform : Component
     private Vector3 _localPosition = Vector3.Zero;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // Cached local-to-world matrix. A transform that is out of date has every descendant out of date too, so
+    // marking stops at the first one already marked.
+    private Matrix4x4 _world;
+    private bool _worldStale = true;
 
     // World pose captured before a parent change that keeps it.
     private Vector3 _keptPosition;
@@ -74,6 +80,7 @@ public class Transform : Component
         _parent = parent;
         if (parent is null) EngineRuntime.AddRoot(this);
         else parent._children.Add(this);
+        MarkWorldStale();
         AfterParentChange(worldPositionStays);
         GameObject.RefreshActiveState(wasActive);
     }
@@ -111,32 +118,52 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (Same(_localPosition, value)) return;
+            _localPosition = value;
+            MarkWorldStale();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            Quaternion q = Quaternion.Normalize(value);
+            if (Same(_localRotation, q)) return;
+            _localRotation = q;
+            MarkWorldStale();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (Same(_localScale, value)) return;
+            _localScale = value;
+            MarkWorldStale();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (each 0..360 when read).</summary>
     public Vector3 LocalEulerAngles
     {
         get => _localRotation.EulerAngles;
-        set => _localRotation = Quaternion.Euler(value);
+        set
+        {
+            _localRotation = Quaternion.Euler(value);
+            MarkWorldStale();
+        }
     }
 
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -180,8 +207,13 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4 local = Matrix4x4.TRS(_localPosition, _localRotation, _localScale);
-            return _parent is null ? local : _parent.LocalToWorldMatrix * local;
+            if (_worldStale)
+            {
+                Matrix4x4 local = Matrix4x4.TRS(_localPosition, _localRotation, _localScale);
+                _world = _parent is null ? local : _parent.LocalToWorldMatrix * local;
+                _worldStale = false;
+            }
+            return _world;
         }
     }
 
@@ -227,7 +259,7 @@ public class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
     {
-        _localPosition = localPosition;
+        LocalPosition = localPosition;
         LocalRotation = localRotation;
     }
 
@@ -297,6 +329,7 @@ public class Transform : Component
             _localPosition = _keptPosition;
             _localRotation = _keptRotation;
             _localScale = ScaleAlong(_keptRotation, _keptMatrix);
+            MarkWorldStale();
             return;
         }
         _localPosition = _parent.InverseTransformPoint(_keptPosition);
@@ -307,6 +340,7 @@ public class Transform : Component
         {
             _localScale = ScaleAlong(_localRotation, Matrix4x4.Inverse(parentMatrix) * _keptMatrix);
         }
+        MarkWorldStale();
     }
 
     // Scale along the axes of rotation r of the linear part of m: the diagonal of r^-1 * m.
@@ -314,6 +348,19 @@ public class Transform : Component
         Vector3.Dot(r * Vector3.Right, (Vector3)m.GetColumn(0)),
         Vector3.Dot(r * Vector3.Up, (Vector3)m.GetColumn(1)),
         Vector3.Dot(r * Vector3.Forward, (Vector3)m.GetColumn(2)));
+
+    private void MarkWorldStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldStale();
+    }
+
+    // Exact comparisons: a setter given the value it already holds leaves the cached matrices alone.
+    private static bool Same(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
+
+    private static bool Same(Quaternion a, Quaternion b) => a.x == b.x && a.y == b.y && a.z == b.z && a.w == b.w;
 
     private static Vector3 DivideByScale(Vector3 v, Vector3 scale) => new(
         scale.x != 0f ? v.x / scale.x : 0f,

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using NumericsMatrix = System.Numerics.Matrix4x4;
 
 namespace Engine;
 
@@ -6,6 +8,11 @@ namespace Engine;
 /// A 4x4 transform matrix acting on column vectors: mRC is row R, column C; column 3 holds the translation.
 /// <c>a * b</c> applies b first.
 /// </summary>
+/// <remarks>
+/// Stored column after column, which is the memory layout of <see cref="NumericsMatrix"/> (row vectors, rows
+/// stored in order) holding the transpose. The products and the inverse run on that type's vectorised code:
+/// (a b)^T = b^T a^T and (a^-1)^T = (a^T)^-1.
+/// </remarks>
 public struct Matrix4x4 : IEquatable<Matrix4x4>
 {
     public float m00, m10, m20, m30;
@@ -35,36 +42,15 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
     /// <summary>Entries in column order: 0..3 are column 0.</summary>
     public float this[int index]
     {
-        readonly get => index switch
+        readonly get
         {
-            0 => m00, 1 => m10, 2 => m20, 3 => m30,
-            4 => m01, 5 => m11, 6 => m21, 7 => m31,
-            8 => m02, 9 => m12, 10 => m22, 11 => m32,
-            12 => m03, 13 => m13, 14 => m23, 15 => m33,
-            _ => throw new IndexOutOfRangeException("Matrix4x4 index must be 0 to 15."),
-        };
+            if ((uint)index > 15u) throw new IndexOutOfRangeException("Matrix4x4 index must be 0 to 15.");
+            return Unsafe.Add(ref Unsafe.AsRef(in m00), index);
+        }
         set
         {
-            switch (index)
-            {
-                case 0: m00 = value; break;
-                case 1: m10 = value; break;
-                case 2: m20 = value; break;
-                case 3: m30 = value; break;
-                case 4: m01 = value; break;
-                case 5: m11 = value; break;
-                case 6: m21 = value; break;
-                case 7: m31 = value; break;
-                case 8: m02 = value; break;
-                case 9: m12 = value; break;
-                case 10: m22 = value; break;
-                case 11: m32 = value; break;
-                case 12: m03 = value; break;
-                case 13: m13 = value; break;
-                case 14: m23 = value; break;
-                case 15: m33 = value; break;
-                default: throw new IndexOutOfRangeException("Matrix4x4 index must be 0 to 15.");
-            }
+            if ((uint)index > 15u) throw new IndexOutOfRangeException("Matrix4x4 index must be 0 to 15.");
+            Unsafe.Add(ref m00, index) = value;
         }
     }
 
@@ -116,14 +102,29 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
     /// <summary>Translation, then rotation, then scale, as one matrix: p' = pos + rot * (scale * p).</summary>
     public static Matrix4x4 TRS(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        Vector3 c0 = rotation * new Vector3(scale.x, 0f, 0f);
-        Vector3 c1 = rotation * new Vector3(0f, scale.y, 0f);
-        Vector3 c2 = rotation * new Vector3(0f, 0f, scale.z);
-        return new Matrix4x4(
-            new Vector4(c0.x, c0.y, c0.z, 0f),
-            new Vector4(c1.x, c1.y, c1.z, 0f),
-            new Vector4(c2.x, c2.y, c2.z, 0f),
-            new Vector4(position.x, position.y, position.z, 1f));
+        // The columns are rotation * (scale along each axis), written out from q * v.
+        float x = rotation.x, y = rotation.y, z = rotation.z, w = rotation.w;
+        float xx = x * x, yy = y * y, zz = z * z;
+        float xy = x * y, xz = x * z, yz = y * z;
+        float wx = w * x, wy = w * y, wz = w * z;
+        Matrix4x4 m;
+        m.m00 = (1f - 2f * (yy + zz)) * scale.x;
+        m.m10 = 2f * (xy + wz) * scale.x;
+        m.m20 = 2f * (xz - wy) * scale.x;
+        m.m30 = 0f;
+        m.m01 = 2f * (xy - wz) * scale.y;
+        m.m11 = (1f - 2f * (xx + zz)) * scale.y;
+        m.m21 = 2f * (yz + wx) * scale.y;
+        m.m31 = 0f;
+        m.m02 = 2f * (xz + wy) * scale.z;
+        m.m12 = 2f * (yz - wx) * scale.z;
+        m.m22 = (1f - 2f * (xx + yy)) * scale.z;
+        m.m32 = 0f;
+        m.m03 = position.x;
+        m.m13 = position.y;
+        m.m23 = position.z;
+        m.m33 = 1f;
+        return m;
     }
 
     public static Matrix4x4 Translate(Vector3 v) => TRS(v, Quaternion.Identity, Vector3.One);
@@ -161,35 +162,15 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         return m;
     }
 
-    public static Matrix4x4 Transpose(Matrix4x4 m)
-    {
-        var t = new Matrix4x4();
-        for (int r = 0; r < 4; r++)
-        {
-            for (int c = 0; c < 4; c++) t[r, c] = m[c, r];
-        }
-        return t;
-    }
+    public static Matrix4x4 Transpose(Matrix4x4 m) => FromNumerics(NumericsMatrix.Transpose(AsNumerics(in m)));
 
-    public readonly float Determinant => (float)Det(ToDoubles(this));
+    public readonly float Determinant => AsNumerics(in this).GetDeterminant();
 
     /// <summary>The inverse matrix; <see cref="Zero"/> when the matrix is singular.</summary>
-    public static Matrix4x4 Inverse(Matrix4x4 m)
-    {
-        double[] a = ToDoubles(m);
-        double[] inv = new double[16];
-        double det = Cofactors(a, inv);
-        if (det == 0.0) return Zero;
-        var result = new Matrix4x4();
-        for (int i = 0; i < 16; i++) result[i] = (float)(inv[i] / det);
-        return result;
-    }
+    public static Matrix4x4 Inverse(Matrix4x4 m) =>
+        NumericsMatrix.Invert(AsNumerics(in m), out NumericsMatrix inverse) ? FromNumerics(inverse) : Zero;
 
-    public static Matrix4x4 operator *(Matrix4x4 a, Matrix4x4 b) => new(
-        a * new Vector4(b.m00, b.m10, b.m20, b.m30),
-        a * new Vector4(b.m01, b.m11, b.m21, b.m31),
-        a * new Vector4(b.m02, b.m12, b.m22, b.m32),
-        a * new Vector4(b.m03, b.m13, b.m23, b.m33));
+    public static Matrix4x4 operator *(Matrix4x4 a, Matrix4x4 b) => FromNumerics(AsNumerics(in b) * AsNumerics(in a));
 
     public static Vector4 operator *(Matrix4x4 m, Vector4 v) => new(
         m.m00 * v.x + m.m01 * v.y + m.m02 * v.z + m.m03 * v.w,
@@ -220,39 +201,8 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         return string.Join("\n", rows);
     }
 
-    private static double[] ToDoubles(Matrix4x4 m)
-    {
-        var a = new double[16];
-        for (int i = 0; i < 16; i++) a[i] = m[i];
-        return a;
-    }
+    private static ref readonly NumericsMatrix AsNumerics(ref readonly Matrix4x4 m) =>
+        ref Unsafe.As<Matrix4x4, NumericsMatrix>(ref Unsafe.AsRef(in m));
 
-    // Adjugate of a (column-major) into inv; returns the determinant.
-    private static double Cofactors(double[] a, double[] inv)
-    {
-        // Cofactors, column-major a[row + 4 * column].
-        inv[0] = a[5] * a[10] * a[15] - a[5] * a[11] * a[14] - a[9] * a[6] * a[15] + a[9] * a[7] * a[14] + a[13] * a[6] * a[11] - a[13] * a[7] * a[10];
-        inv[4] = -a[4] * a[10] * a[15] + a[4] * a[11] * a[14] + a[8] * a[6] * a[15] - a[8] * a[7] * a[14] - a[12] * a[6] * a[11] + a[12] * a[7] * a[10];
-        inv[8] = a[4] * a[9] * a[15] - a[4] * a[11] * a[13] - a[8] * a[5] * a[15] + a[8] * a[7] * a[13] + a[12] * a[5] * a[11] - a[12] * a[7] * a[9];
-        inv[12] = -a[4] * a[9] * a[14] + a[4] * a[10] * a[13] + a[8] * a[5] * a[14] - a[8] * a[6] * a[13] - a[12] * a[5] * a[10] + a[12] * a[6] * a[9];
-        inv[1] = -a[1] * a[10] * a[15] + a[1] * a[11] * a[14] + a[9] * a[2] * a[15] - a[9] * a[3] * a[14] - a[13] * a[2] * a[11] + a[13] * a[3] * a[10];
-        inv[5] = a[0] * a[10] * a[15] - a[0] * a[11] * a[14] - a[8] * a[2] * a[15] + a[8] * a[3] * a[14] + a[12] * a[2] * a[11] - a[12] * a[3] * a[10];
-        inv[9] = -a[0] * a[9] * a[15] + a[0] * a[11] * a[13] + a[8] * a[1] * a[15] - a[8] * a[3] * a[13] - a[12] * a[1] * a[11] + a[12] * a[3] * a[9];
-        inv[13] = a[0] * a[9] * a[14] - a[0] * a[10] * a[13] - a[8] * a[1] * a[14] + a[8] * a[2] * a[13] + a[12] * a[1] * a[10] - a[12] * a[2] * a[9];
-        inv[2] = a[1] * a[6] * a[15] - a[1] * a[7] * a[14] - a[5] * a[2] * a[15] + a[5] * a[3] * a[14] + a[13] * a[2] * a[7] - a[13] * a[3] * a[6];
-        inv[6] = -a[0] * a[6] * a[15] + a[0] * a[7] * a[14] + a[4] * a[2] * a[15] - a[4] * a[3] * a[14] - a[12] * a[2] * a[7] + a[12] * a[3] * a[6];
-        inv[10] = a[0] * a[5] * a[15] - a[0] * a[7] * a[13] - a[4] * a[1] * a[15] + a[4] * a[3] * a[13] + a[12] * a[1] * a[7] - a[12] * a[3] * a[5];
-        inv[14] = -a[0] * a[5] * a[14] + a[0] * a[6] * a[13] + a[4] * a[1] * a[14] - a[4] * a[2] * a[13] - a[12] * a[1] * a[6] + a[12] * a[2] * a[5];
-        inv[3] = -a[1] * a[6] * a[11] + a[1] * a[7] * a[10] + a[5] * a[2] * a[11] - a[5] * a[3] * a[10] - a[9] * a[2] * a[7] + a[9] * a[3] * a[6];
-        inv[7] = a[0] * a[6] * a[11] - a[0] * a[7] * a[10] - a[4] * a[2] * a[11] + a[4] * a[3] * a[10] + a[8] * a[2] * a[7] - a[8] * a[3] * a[6];
-        inv[11] = -a[0] * a[5] * a[11] + a[0] * a[7] * a[9] + a[4] * a[1] * a[11] - a[4] * a[3] * a[9] - a[8] * a[1] * a[7] + a[8] * a[3] * a[5];
-        inv[15] = a[0] * a[5] * a[10] - a[0] * a[6] * a[9] - a[4] * a[1] * a[10] + a[4] * a[2] * a[9] + a[8] * a[1] * a[6] - a[8] * a[2] * a[5];
-        return a[0] * inv[0] + a[1] * inv[4] + a[2] * inv[8] + a[3] * inv[12];
-    }
-
-    private static double Det(double[] a)
-    {
-        var cofactors = new double[16];
-        return Cofactors(a, cofactors);
-    }
+    private static Matrix4x4 FromNumerics(NumericsMatrix m) => Unsafe.As<NumericsMatrix, Matrix4x4>(ref m);
 }

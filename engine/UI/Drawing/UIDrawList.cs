@@ -49,26 +49,39 @@ public sealed class UIDrawList
         var mesh = graphic.Mesh;
         var indices = graphic.MeshIndices;
         if (mesh.Length == 0 || indices.Length == 0) return;
-        Matrix4x4 m = graphic.Transform.LocalToWorldMatrix;
         int baseVertex = _vertexCount;
         EnsureVertices(mesh.Length);
-        for (int i = 0; i < mesh.Length; i++)
-        {
-            UIVertex v = mesh[i];
-            Vector3 p = m.MultiplyPoint3x4(v.position);
-            Color32 c = v.color;
-            c.a = (byte)MathF.Round(c.a * entry.Alpha);
-            _vertices[_vertexCount++] = new UIDrawVertex(new Vector2(p.x, p.y), c, v.uv0, v.uv1);
-        }
+        CopyVertices(mesh, graphic.Transform.LocalToWorldMatrix, entry.Alpha, _vertices.AsSpan(baseVertex, mesh.Length));
+        _vertexCount += mesh.Length;
         int indexStart = _indexCount;
         EnsureIndices(indices.Length);
-        for (int i = 0; i < indices.Length; i++) _indices[_indexCount++] = baseVertex + indices[i];
+        Span<int> indexTarget = _indices.AsSpan(indexStart, indices.Length);
+        for (int i = 0; i < indexTarget.Length; i++) indexTarget[i] = baseVertex + indices[i];
+        _indexCount += indices.Length;
         ref var cmd = ref NextCommand(entry);
         cmd.Kind = UIDrawCommandKind.Triangles;
         cmd.Texture = graphic.MainTexture;
         cmd.Material = graphic.MaterialForRendering;
         cmd.IndexStart = indexStart;
         cmd.IndexCount = indices.Length;
+    }
+
+    // Only x and y of the world position are drawn, so the matrix's third row is left out.
+    private static void CopyVertices(ReadOnlySpan<UIVertex> mesh, in Matrix4x4 m, float alpha, Span<UIDrawVertex> target)
+    {
+        float m00 = m.m00, m01 = m.m01, m02 = m.m02, m03 = m.m03;
+        float m10 = m.m10, m11 = m.m11, m12 = m.m12, m13 = m.m13;
+        bool fades = alpha != 1f;
+        for (int i = 0; i < target.Length; i++)
+        {
+            ref readonly UIVertex v = ref mesh[i];
+            Vector3 p = v.position;
+            Color32 c = v.color;
+            if (fades) c.a = (byte)MathF.Round(c.a * alpha);
+            target[i] = new UIDrawVertex(
+                new Vector2(m00 * p.x + m01 * p.y + m02 * p.z + m03, m10 * p.x + m11 * p.y + m12 * p.z + m13),
+                c, v.uv0, v.uv1);
+        }
     }
 
     private void AddText(Text text, in UIGraphicEntry entry)

@@ -21,6 +21,10 @@ public sealed class RectTransform : Transform
     // Anchored position captured before a parent change that keeps the local layout.
     private Vector2 _keptAnchored;
 
+    // The rectangle as last worked out. A stale one has every rectangle below it stale too.
+    private Rect _rect;
+    private bool _rectStale = true;
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;
@@ -90,8 +94,13 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            Vector2 size = Size;
-            return new Rect(-_pivot.x * size.x, -_pivot.y * size.y, size.x, size.y);
+            if (_rectStale)
+            {
+                Vector2 size = Size;
+                _rect = new Rect(-_pivot.x * size.x, -_pivot.y * size.y, size.x, size.y);
+                _rectStale = false;
+            }
+            return _rect;
         }
     }
 
@@ -170,6 +179,7 @@ public sealed class RectTransform : Transform
         if (field.x == value.x && field.y == value.y) return;
         Sync();
         field = value;
+        MarkRectStale();
         if (moves) Sync();
         SyncChildren();
     }
@@ -196,6 +206,17 @@ public sealed class RectTransform : Transform
         }
     }
 
+    private void MarkRectStale()
+    {
+        if (_rectStale) return;
+        _rectStale = true;
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is RectTransform child) child.MarkRectStale();
+        }
+    }
+
     private Vector2 AnchorReference()
     {
         Rect parent = ParentRect;
@@ -213,6 +234,7 @@ public sealed class RectTransform : Transform
 
     private protected override void AfterParentChange(bool worldPositionStays)
     {
+        MarkRectStale();
         base.AfterParentChange(worldPositionStays);
         _reference = AnchorReference();
         if (!worldPositionStays)

@@ -116,4 +116,49 @@ public class TransformPoseTests
         t.Up = Vector3.Right;
         Near(Vector3.Right, t.Up);
     }
+
+    public static TheoryData<string> ChangesAboveAKeptMatrix => new()
+    {
+        "parent moved", "parent turned", "parent scaled", "grandparent moved", "child moved", "reparented",
+        "reparented keeping world pose", "parent turned by Euler angles", "parent set by position and rotation",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAboveAKeptMatrix))]
+    public void WorldMatrix_ReadAgainAfterAChange_MatchesTheChainRebuiltFromScratch(string change)
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false);
+        var (parent, child) = RotatedScaledPair();
+        var grandparent = new GameObject("grandparent").Transform;
+        parent.SetParent(grandparent);
+        child.LocalPosition = new Vector3(0.5f, -1f, 2f);
+        var leaf = new GameObject("leaf", child).Transform;
+        leaf.LocalPosition = new Vector3(1f, 1f, 1f);
+        var other = new GameObject("other").Transform;
+        other.Position = new Vector3(-3f, 1f, 0f);
+        other.Rotation = Quaternion.Euler(0f, 0f, 30f);
+        _ = leaf.LocalToWorldMatrix;
+
+        switch (change)
+        {
+            case "parent moved": parent.LocalPosition += new Vector3(0f, 4f, 0f); break;
+            case "parent turned": parent.LocalRotation = Quaternion.Euler(10f, 20f, 30f); break;
+            case "parent scaled": parent.LocalScale = new Vector3(1f, 3f, 0.5f); break;
+            case "grandparent moved": grandparent.Position = new Vector3(7f, 0f, -2f); break;
+            case "child moved": child.LocalPosition = Vector3.Zero; break;
+            case "reparented": child.SetParent(other, worldPositionStays: false); break;
+            case "reparented keeping world pose": child.SetParent(other); other.Rotate(0f, 45f, 0f); break;
+            case "parent turned by Euler angles": parent.LocalEulerAngles = new Vector3(0f, 0f, 90f); break;
+            case "parent set by position and rotation": parent.SetLocalPositionAndRotation(Vector3.One, Quaternion.Euler(5f, 0f, 0f)); break;
+        }
+
+        Matrix4x4 expected = Matrix4x4.Identity;
+        for (var t = leaf; t is not null; t = t.Parent)
+        {
+            expected = Matrix4x4.TRS(t.LocalPosition, t.LocalRotation, t.LocalScale) * expected;
+        }
+        Matrix4x4 actual = leaf.LocalToWorldMatrix;
+        for (int i = 0; i < 16; i++) Assert.Equal(expected[i], actual[i], 4);
+        Near(leaf.TransformPoint(Vector3.One), actual.MultiplyPoint3x4(Vector3.One));
+    }
 }

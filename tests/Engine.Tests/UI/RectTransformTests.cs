@@ -29,6 +29,27 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void A_stretched_child_follows_its_parents_later_size_and_a_new_parent()
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false);
+        var canvas = Ui.Canvas();
+        var parent = Ui.Rect(canvas, "parent", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(400f, 200f));
+        var middle = Ui.Rect(parent, "middle", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var leaf = Ui.Rect(middle, "leaf", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-20f, -20f));
+        Ui.AssertNear(new Vector2(380f, 180f), leaf.Rect.Size);
+
+        parent.SizeDelta = new Vector2(100f, 60f);
+        Ui.AssertNear(new Vector2(80f, 40f), leaf.Rect.Size);
+
+        var other = Ui.Rect(canvas, "other", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(50f, 30f));
+        middle.SetParent(other, worldPositionStays: false);
+        Ui.AssertNear(new Vector2(30f, 10f), leaf.Rect.Size);
+        var corners = new Vector3[4];
+        leaf.GetWorldCorners(corners);
+        Ui.AssertNear(new Vector2(30f, 10f), (Vector2)(corners[2] - corners[0]));
+    }
+
+    [Fact]
     public void A_scaled_canvas_maps_its_reference_layout_onto_screen_pixels()
     {
         using var host = new HeadlessHost(1f / 60f, capDelta: false);
