@@ -1,65 +1,38 @@
 using System.Globalization;
-using System.Text.Json;
+using Kovarin.Service.AssetService;
 
 namespace Kovarin.Net;
 
 /// <summary>
-/// Reads the payload of a message written key by key through <c>Json</c>. Peer text is read strictly: it must be
-/// one well-formed JSON object, and a key that is present must hold a value of its field's kind. A missing key
-/// (or null) reads as 0 or empty text.
+/// Reads the payload of a message written key by key through <see cref="Json"/>, with <see cref="Json"/>'s own
+/// reading and conversions: "//" comments outside strings are removed, numbers written as text count, floats
+/// round half to even, booleans read as 1 and 0, and a missing key (or null) reads as 0 or empty text. Only a
+/// payload that is not one JSON object at all is refused.
 /// </summary>
 internal sealed class JsonPayload : IDisposable
 {
-    private readonly JsonDocument _document;
+    private readonly Json _json;
 
-    private JsonPayload(JsonDocument document) => _document = document;
+    private JsonPayload(Json json) => _json = json;
 
-    /// <exception cref="FormatException">The text is not a well-formed JSON object.</exception>
+    /// <exception cref="FormatException">The text is not well-formed, or its top-level value is not an object.</exception>
     public static JsonPayload Parse(string payload)
     {
         ArgumentNullException.ThrowIfNull(payload);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(payload);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException("The payload is not well-formed JSON: " + e.Message, e);
-        }
-        if (document.RootElement.ValueKind != JsonValueKind.Object)
-        {
-            document.Dispose();
+        // Json itself reads a top-level value that is not an object as an empty object; a peer's payload of that
+        // kind is a fault, not a message with every key missing.
+        if (JsonTextReader.ReadValue(Json.RemoveComments(payload)) is not Json json)
             throw new FormatException("The payload is not a JSON object.");
-        }
-        return new JsonPayload(document);
+        return new JsonPayload(json);
     }
 
-    /// <exception cref="OverflowException">The value is an integer that does not fit into 32 bits.</exception>
-    /// <exception cref="FormatException">The value is not an integer.</exception>
-    public int ToInt(string key)
-    {
-        if (!TryGet(key, out JsonElement value))
-            return 0;
-        if (value.ValueKind == JsonValueKind.Number)
-        {
-            if (value.TryGetInt32(out int result))
-                return result;
-            if (value.GetRawText().AsSpan().IndexOfAny('.', 'e', 'E') < 0)
-                throw new OverflowException($"\"{key}\" holds an integer that does not fit into 32 bits.");
-        }
-        throw new FormatException($"\"{key}\" does not hold an integer.");
-    }
+    /// <exception cref="OverflowException">The value does not fit into 32 bits.</exception>
+    /// <exception cref="FormatException">The value is text that is not a decimal integer.</exception>
+    /// <exception cref="InvalidCastException">The value is an object or an array.</exception>
+    public int ToInt(string key) => _json.ToInt(key);
 
-    /// <exception cref="FormatException">The value is not text.</exception>
-    public string ToString(string key)
-    {
-        if (!TryGet(key, out JsonElement value))
-            return "";
-        if (value.ValueKind != JsonValueKind.String)
-            throw new FormatException($"\"{key}\" does not hold text.");
-        return value.GetString()!;
-    }
+    /// <summary>The value as text: "" when missing, "True"/"False" for booleans, numbers in the invariant culture.</summary>
+    public string ToString(string key) => _json.ToString(key);
 
     /// <summary>An enumeration written as its number.</summary>
     /// <exception cref="FormatException">The value is not an integer or names no member of <typeparamref name="T"/>.</exception>
@@ -86,8 +59,7 @@ internal sealed class JsonPayload : IDisposable
         throw new FormatException($"\"{key}\" names no {typeof(T).Name}.");
     }
 
-    public void Dispose() => _document.Dispose();
-
-    private bool TryGet(string key, out JsonElement value) =>
-        _document.RootElement.TryGetProperty(key, out value) && value.ValueKind != JsonValueKind.Null;
+    public void Dispose()
+    {
+    }
 }

@@ -23,18 +23,13 @@ public sealed class BadFrameTests
     [InlineData("Kovarin.Net.SyncMessage\n\n", "bad Kovarin.Net.SyncMessage payload")]
     [InlineData("Kovarin.Net.SyncMessage\n{\"RandomSeed\":1\n", "bad")]
     [InlineData("Kovarin.Net.SyncMessage\n[1]\n", "bad")]
-    [InlineData("Kovarin.Net.SyncMessage\n{\"RandomSeed\":1}x\n", "bad")]
     [InlineData("Kovarin.Net.SyncMessage\n{\"RandomSeed\":1, // seed\n\"Id\":2}\n", "bad")]
     [InlineData("Kovarin.Net.SetPitDownMessage\n{" + Stamp + ",\"NewValue\":true}x\n", "bad")]
     [InlineData("Kovarin.Net.TrackStateMessage\nnull\n", "bad")]
     // Values of the wrong kind or out of range.
-    [InlineData("Kovarin.Net.SyncMessage\n{\"RandomSeed\":\"7\"}\n", "\"RandomSeed\" does not hold an integer")]
-    [InlineData("Kovarin.Net.SyncMessage\n{\"RandomSeed\":1.5}\n", "\"RandomSeed\" does not hold an integer")]
-    [InlineData("Kovarin.Net.SyncMessage\n{\"RandomSeed\":true}\n", "\"RandomSeed\" does not hold an integer")]
-    [InlineData("Kovarin.Net.SyncMessage\n{\"Id\":2147483648}\n", "\"Id\" holds an integer that does not fit")]
-    [InlineData("Kovarin.Net.SyncMessage\n{\"Id\":-99999999999999999999999}\n", "\"Id\" holds an integer that does not fit")]
-    [InlineData("Kovarin.Net.HandShakeConnectionMessage\n{\"RaceID\":5,\"TrackID\":\"T\"}\n", "\"RaceID\" does not hold text")]
-    [InlineData("Kovarin.Net.ClientInfoMessage\n{\"Name\":{\"a\":1}}\n", "\"Name\" does not hold text")]
+    [InlineData("Kovarin.Net.SyncMessage\n{\"Id\":2147483648}\n", "bad Kovarin.Net.SyncMessage payload")]
+    [InlineData("Kovarin.Net.SyncMessage\n{\"Id\":\"seven\"}\n", "bad Kovarin.Net.SyncMessage payload")]
+    [InlineData("Kovarin.Net.SyncMessage\n{\"Id\":[7]}\n", "bad Kovarin.Net.SyncMessage payload")]
     [InlineData("Kovarin.Net.SetPitDownMessage\n{" + Stamp + ",\"NewValue\":1}\n", "bad")]
     [InlineData("Kovarin.Net.AttackEventMessage\n{\"Timestamp\":1,\"IsOrangePlayer\":true,\"Id\":\"x\"}\n", "bad")]
     [InlineData("Kovarin.Net.TrackStateMessage\n{\"OrangeInfo\":{\"SwitchStatus\":256}}\n", "bad")]
@@ -48,7 +43,6 @@ public sealed class BadFrameTests
     [InlineData("Kovarin.Net.NetworkConnectionMessage\n{\"State\":\"noWifi\"}\n", "names no ConnectionStates")]
     [InlineData("Kovarin.Net.NetworkConnectionMessage\n{\"State\":\"None,NoWifi\"}\n", "names no ConnectionStates")]
     [InlineData("Kovarin.Net.NetworkConnectionMessage\n{\"State\":\"7\"}\n", "\"State\" holds 7, which is no ConnectionStates")]
-    [InlineData("Kovarin.Net.NetworkConnectionMessage\n{\"State\":1}\n", "\"State\" does not hold text")]
     [InlineData("Kovarin.Net.AttackEventMessage\n{" + Stamp + ",\"EventType\":8,\"AttackType\":1}\n", "\"EventType\" holds 8, which is no AttackEventType")]
     [InlineData("Kovarin.Net.AttackEventMessage\n{" + Stamp + ",\"EventType\":1,\"AttackType\":8}\n", "\"AttackType\" holds 8, which is no AttackType")]
     [InlineData("Kovarin.Net.AppEventMessage\n{" + Stamp + ",\"EventType\":6}\n", "no AppEventType")]
@@ -76,7 +70,6 @@ public sealed class BadFrameTests
         { Frame("Kovarin.Net.ClientInfoMessage\n{\"Name\":\"AB\"}\n", 39, 0xC0, 0xAF), "not UTF-8" },
         { Frame("Kovarin.Net.ClientInfoMessage\n{\"Name\":\"AB\"}\n", 39, 0xED, 0xA0, 0x80), "not UTF-8" },
         { Frame("Kovarin.Net.ClientInfoMessage\n{\"Name\":\"AB\"}\n", 39, 0xE2, 0x82), "not UTF-8" },
-        { Encoding.UTF8.GetBytes("Kovarin.Net.ClientInfoMessage\n{\"Name\":\"\\ud800\"}\n"), "bad" },
         { new byte[NetMessageCatalogue.MaxFrameSize + 1], "larger than a packet" },
     };
 
@@ -86,6 +79,38 @@ public sealed class BadFrameTests
     {
         Assert.False(NetMessageCatalogue.TryParseFrame(frame, out _, out string? error));
         Assert.Contains(reason, error);
+    }
+
+    public static TheoryData<string, string> JsonConversions => new()
+    {
+        // Numbers written as text, floats rounded half to even, booleans as 1 and 0, comments, trailing text.
+        { "Kovarin.Net.SyncMessage\n{\"RandomSeed\":\"7\",\"Id\":2.5}\n", "7 2" },
+        { "Kovarin.Net.SyncMessage\n{\"RandomSeed\":1.5,\"Id\":true}\n", "2 1" },
+        { "Kovarin.Net.SyncMessage\n{\"RandomSeed\":-3,\"Id\":4,}\n", "-3 4" },
+        { "Kovarin.Net.SyncMessage\n{\"RandomSeed\":1,\"Id\":2} // from the host\n", "1 2" },
+        { "Kovarin.Net.SyncMessage\n{\"RandomSeed\":1}x\n", "1 0" },
+        // Json reads an integer beyond 64 bits as 0.
+        { "Kovarin.Net.SyncMessage\n{\"RandomSeed\":5,\"Id\":-99999999999999999999999}\n", "5 0" },
+        { "Kovarin.Net.HandShakeConnectionMessage\n{\"RaceID\":5,\"TrackID\":true}\n", "5 True" },
+        { "Kovarin.Net.HandShakeConnectionMessage\n{\"RaceID\":\"http://r\",\"TrackID\":\"t//1\"}\n", "http://r t//1" },
+        { "Kovarin.Net.NetworkConnectionMessage\n{\"State\":1}\n", "NoWifi" },
+        { "Kovarin.Net.AppStateMessage\n{\"AppState\":\"6\",\"TransitionStyle\":1.0,\"Id\":\"123\"}\n", "6 1 123" },
+    };
+
+    [Theory]
+    [MemberData(nameof(JsonConversions))]
+    public void Payloads_written_by_Json_are_read_with_its_conversions(string frame, string values)
+    {
+        Assert.True(NetMessageCatalogue.TryParseFrame(Encoding.UTF8.GetBytes(frame), out NetMessage? message, out string? error), error);
+        string read = message switch
+        {
+            SyncMessage m => m.RandomSeed + " " + m.Id,
+            HandShakeConnectionMessage m => m.RaceID + " " + m.TrackID,
+            NetworkConnectionMessage m => m.State.ToString(),
+            AppStateMessage m => (int)m.AppState + " " + (int)m.TransitionStyle + " " + m.Id,
+            _ => "unexpected " + message,
+        };
+        Assert.Equal(values, read);
     }
 
     [Fact]
@@ -103,7 +128,9 @@ public sealed class BadFrameTests
     public void A_bad_discovery_payload_fails_cleanly()
     {
         Assert.False(NetMessageCatalogue.TryParseDiscovery("{\"Name\":\"A\",\"Id\":1e99}"u8, out _, out string? error));
-        Assert.Contains("\"Id\"", error);
+        Assert.NotNull(error);
+        Assert.False(NetMessageCatalogue.TryParseDiscovery("[\"A\",1]"u8, out _, out error));
+        Assert.NotNull(error);
         Assert.False(NetMessageCatalogue.TryParseDiscovery([0x7B, 0xFF, 0x7D], out _, out error));
         Assert.Contains("not UTF-8", error);
     }
