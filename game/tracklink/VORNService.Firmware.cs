@@ -20,9 +20,6 @@ public partial class VORNService
     private const string UpdateFailedResult = "firmware update failed";
     private const string UpdateSucceededResult = "firmware update success";
 
-    /// <summary>The header the track puts before its version text in the firmware-version packet.</summary>
-    private const string FirmwarePacketHeader = "FW";
-
     private IEnumerator WaitForFirmwareCheckTemp()
     {
         yield return new WaitForSeconds(FirmwareCheckDelaySeconds);
@@ -41,21 +38,14 @@ public partial class VORNService
     private void GetNextRelease()
     {
         Info("Getting next release info for OTA...");
-        string version = ReleaseVersionOf(TrackService.I?.FirmwareVersion);
+        // The firmware-version packet as the track sent it, "FW" header included: the release channel reads that text.
+        string version = (TrackService.I?.FirmwareVersion ?? "").Trim();
         if (version.Length == 0)
         {
             Info("currentVersion IsNullOrEmpty");
             return;
         }
         Ota.Shared?.GetNextReleaseInfo(ReleaseChannel, version);
-    }
-
-    /// <summary>The track's version as the release channel names it: without the packet's "FW" header and white space.</summary>
-    internal static string ReleaseVersionOf(string? packetText)
-    {
-        string text = (packetText ?? "").Trim();
-        if (text.StartsWith(FirmwarePacketHeader, StringComparison.Ordinal)) text = text[FirmwarePacketHeader.Length..].Trim();
-        return text;
     }
 
     private void OnReceiveReleaseInfo(ReleaseInfo? release)

@@ -26,7 +26,7 @@ public sealed class ChannelService(ReleaseFolder folder) : VORN.Update.Channel.C
         if (release is null) throw new RpcException(new Status(StatusCode.NotFound, $"No channel \"{request.ChannelLabel}\"."));
 
         var response = new NextReleaseRes();
-        if (ReleaseFolder.CompareVersions(release.Version, request.CurrentVersion) > 0)
+        if (ReleaseFolder.CompareVersions(release.Version, ReleaseFolder.TrackVersion(request.CurrentVersion)) > 0)
         {
             response.Release = Describe(request.ChannelLabel, release, context);
         }

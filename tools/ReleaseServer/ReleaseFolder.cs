@@ -28,6 +28,13 @@ public sealed partial class ReleaseFolder(string folder)
         return File.Exists(path) ? path : null;
     }
 
+    /// <summary>The version a game asks with, as the track reports it ("FW1.0.4"), without the packet's "FW" header.</summary>
+    public static string TrackVersion(string reported)
+    {
+        string text = reported.Trim();
+        return text.StartsWith("FW", StringComparison.Ordinal) ? text[2..].Trim() : text;
+    }
+
     /// <summary>Orders dotted versions by their numbers ("1.0.10" after "1.0.9"); a part without digits compares as text.</summary>
     public static int CompareVersions(string a, string b)
     {
