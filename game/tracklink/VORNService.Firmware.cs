@@ -74,7 +74,6 @@ public partial class VORNService
 
     private void OnConnectToNonZephPeripheral()
     {
-        _secured = false;
         CancelWaitForFirmwareCheckRoutine();
         _neededDayZeroUpdate = true;
         Info("Needs Firmware Update...");

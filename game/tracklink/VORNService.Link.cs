@@ -104,7 +104,6 @@ public partial class VORNService
 
     private void OnConnectToPeripheral()
     {
-        _secured = true;
         Info("Did Connect...");
         View?.UpdateMessage(Localized("vorn-connected-to-track"));
         SafeEvents.Invoke(Evt_OnConnected);
@@ -123,7 +122,6 @@ public partial class VORNService
 
     private void OnDisconnectFromPeripheral()
     {
-        _secured = false;
         Info("Did Disconnect...");
         bool intentional = _intentionalDisconnect;
         _intentionalDisconnect = false;
@@ -137,8 +135,7 @@ public partial class VORNService
     private void OnReceiveData(byte[]? bytes)
     {
         if (bytes is null) return;
-        // Lap, pit and error events are taken only from a track that set up its secure session.
-        if (_secured) SafeEvents.Invoke(Evt_OnRecievedData, bytes);
+        SafeEvents.Invoke(Evt_OnRecievedData, bytes);
         Debug.Log("Did receive data (" + bytes.Length + " bytes): " + VORN.Utils.ByteArrayToString(bytes));
     }
 

@@ -46,7 +46,6 @@ public partial class VORNService : Service<VORNService>, IBluetoothInterface
     private bool _firmwareUpdateSucceeded;
     private bool _neededDayZeroUpdate;
     private string? _firmwareVersion;
-    private bool _secured;
     private bool _subscribed;
     private TrackService? _firmwareVersionSource;
     private Ota? _releaseClient;

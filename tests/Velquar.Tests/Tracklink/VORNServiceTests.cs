@@ -74,6 +74,20 @@ public sealed class VORNServiceTests
     }
 
     [Fact]
+    public void EveryNotificationIsForwardedFirstThenLogged_EvenFromATrackWithoutASecureSession()
+    {
+        using var rig = new VORNServiceRig(new Platform.TrackSim.TrackSimSettings { Condition = Platform.TrackSim.TrackCondition.NeverSecured, FirmwareVersion = "0.9" });
+        var forwarded = new List<int>();
+        rig.Service.AddListener_ReceivedData(bytes => forwarded.Add(rig.Log.Count(l => l.StartsWith("Did receive data", StringComparison.Ordinal))));
+        rig.Service.ScanAndConnect();
+
+        Assert.True(rig.StepUntil(() => forwarded.Count > 0, 5f), "nothing forwarded");
+        Assert.Equal(0, rig.Connections);
+        // Each packet reaches the listeners before its log line.
+        Assert.Equal(Enumerable.Range(0, forwarded.Count), forwarded);
+    }
+
+    [Fact]
     public void RequestedDisconnectionIsReportedOnceAsRequested()
     {
         using var rig = new VORNServiceRig();
