@@ -10,6 +10,7 @@ public sealed class Material : EngineObject
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _textureScales = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _textureOffsets = new(StringComparer.Ordinal);
     private readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
     private string? _keywordKey;
     private int? _renderQueue;
@@ -30,6 +31,7 @@ public sealed class Material : EngineObject
         foreach (var (k, v) in source._vectors) _vectors[k] = v;
         foreach (var (k, v) in source._textures) _textures[k] = v;
         foreach (var (k, v) in source._textureScales) _textureScales[k] = v;
+        foreach (var (k, v) in source._textureOffsets) _textureOffsets[k] = v;
         _keywords.UnionWith(source._keywords);
         _renderQueue = source._renderQueue;
     }
@@ -98,9 +100,14 @@ public sealed class Material : EngineObject
     /// <summary>The scale of the texture of that name, (1, 1) when it was never set.</summary>
     public Vector2 GetTextureScale(string name) => _textureScales.TryGetValue(name, out var s) ? s : Vector2.One;
 
+    public void SetTextureOffset(string name, Vector2 offset) => _textureOffsets[name] = offset;
+
+    /// <summary>The offset of the texture of that name, (0, 0) when it was never set.</summary>
+    public Vector2 GetTextureOffset(string name) => _textureOffsets.GetValueOrDefault(name);
+
     /// <summary>Whether a value of any kind has been set under that name.</summary>
     public bool HasProperty(string name) =>
-        _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name) || _textureScales.ContainsKey(name);
+        _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name) || _textureScales.ContainsKey(name) || _textureOffsets.ContainsKey(name);
 
     public void EnableKeyword(string keyword)
     {
@@ -124,6 +131,8 @@ public sealed class Material : EngineObject
     internal IReadOnlyDictionary<string, Texture?> Textures => _textures;
 
     internal IReadOnlyDictionary<string, Vector2> TextureScales => _textureScales;
+
+    internal IReadOnlyDictionary<string, Vector2> TextureOffsets => _textureOffsets;
 
     public override int GetHashCode() => InstanceId;
 

@@ -407,6 +407,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         foreach (var (name, value) in material.Floats) SetFloat(program, name, value);
         foreach (var (name, value) in material.Vectors) SetVector(program, name, value);
         foreach (var (name, scale) in material.TextureScales) SetVector(program, name + "_ST", new Vector4(scale.x, scale.y, 0f, 0f));
+        foreach (var (name, offset) in material.TextureOffsets)
+        {
+            Vector2 scale = material.GetTextureScale(name);
+            SetVector(program, name + "_ST", new Vector4(scale.x, scale.y, offset.x, offset.y));
+        }
         foreach (var (name, texture) in material.Textures)
         {
             if (name == "_MainTex" || texture is null || texture.IsDestroyed) continue;
@@ -434,6 +439,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         foreach (var (name, value) in material.Floats) SetFloat(program, name, value);
         foreach (var (name, value) in material.Vectors) SetVector(program, name, value);
         foreach (var (name, scale) in material.TextureScales) SetVector(program, name + "_ST", new Vector4(scale.x, scale.y, 0f, 0f));
+        foreach (var (name, offset) in material.TextureOffsets)
+        {
+            Vector2 scale = material.GetTextureScale(name);
+            SetVector(program, name + "_ST", new Vector4(scale.x, scale.y, offset.x, offset.y));
+        }
         int unit = 0;
         unit = BindTexture(program, "_MainTex", material.MainTexture ?? WhiteTexture(), unit);
         foreach (var (name, texture) in material.Textures)

@@ -90,7 +90,7 @@ public partial class RaceController
         _raceEnded = true;
         SafeEvents.Invoke(Evt_OnRaceComplete, isWinner);
         bool winnerIsOrange = isWinner == RaceSettings.I.IsOrange;
-        RaceControllerHooks.PlayWinTrail(winnerIsOrange);
+        if (WorldView is { } world) world.PlayInitializationTrail(winnerIsOrange ? world.Orange : world.Blue, true);
         MyPlayerController?.LoopAttackController.DisableCooldowns();
         if (TreasureAnalyticsService.I is { } analytics) analytics.race_result = isWinner ? "win" : "lose";
         IsRacing = false;
@@ -108,7 +108,7 @@ public partial class RaceController
         int laps = RaceSettings.I.LapCount;
         if (TreasureAnalyticsService.I is { } analytics) analytics.lap_settings = laps;
         ProgressView?.SetMaxLaps(laps);
-        RaceControllerHooks.UpdateColors();
+        ColorController?.UpdateColors();
     }
 
     /// <summary>The guest learns the host's analytics race and track ids.</summary>

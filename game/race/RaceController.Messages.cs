@@ -47,7 +47,7 @@ public partial class RaceController
                 if (HostRole.IsHost()) TrackService.I?.SetCharging(message.IsOrangePlayer, 1.0f, true);
                 break;
             case AttackEventType.EnteredLoop:
-                RaceControllerHooks.PlayLoopTrail(message.IsOrangePlayer);
+                WorldView?.PlayLoopTrail(message.IsOrangePlayer);
                 break;
             case AttackEventType.RecoveredFromAttack:
                 if (HostRole.IsHost()) TrackService.I?.SetCharging(message.IsOrangePlayer, 1.0f, false);

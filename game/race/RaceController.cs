@@ -26,6 +26,12 @@ public partial class RaceController : Behaviour
     /// <summary>Lap counters and finish detection.</summary>
     public ProgressView? ProgressView;
 
+    /// <summary>The world over the camera image: loop and win trails, team colours.</summary>
+    public WorldView? WorldView;
+
+    /// <summary>The scenery colours.</summary>
+    public ColorController? ColorController;
+
     public LoopAttackButton? _loopAttackButton;
     public PitButton? _pitButton;
     public KovarinButton? _pauseButton;

@@ -6,12 +6,6 @@ namespace Kovarin;
 /// </summary>
 public static class RaceControllerHooks
 {
-    /// <summary>The loop trail of the car in that lane (true: orange).</summary>
-    public static Action<bool> PlayLoopTrail { get; set; } = static _ => { };
-
-    /// <summary>The winner's trail, in the winner's lane colour (true: orange).</summary>
-    public static Action<bool> PlayWinTrail { get; set; } = static _ => { };
-
     /// <summary>Ends any running minigame.</summary>
     public static Action AbortMinigame { get; set; } = static () => { };
 
@@ -21,16 +15,10 @@ public static class RaceControllerHooks
     /// <summary>Stops the billboards' looping clip.</summary>
     public static Action StopVideoLooping { get; set; } = static () => { };
 
-    /// <summary>The scenery colours after new race settings.</summary>
-    public static Action UpdateColors { get; set; } = static () => { };
-
     public static void Reset()
     {
-        UpdateColors = static () => { };
         PlayCarCrashedVideo = static () => { };
         StopVideoLooping = static () => { };
-        PlayLoopTrail = static _ => { };
-        PlayWinTrail = static _ => { };
         AbortMinigame = static () => { };
     }
 }

@@ -36,6 +36,7 @@ public partial class RaceEndController : Behaviour
     public GameObject? ButtonGuestHome;
     public RaceController? RaceController;
     public RaceStatsController? RaceStatsController;
+    public ColorController? ColorController;
     public GameObject? PopupBackgroundPanel;
     public Animator? AnimationController;
     public Animator? TowerAnimationController;
@@ -103,7 +104,7 @@ public partial class RaceEndController : Behaviour
             InvokeRepeating(nameof(AnimatePanel), PanelFirstSwitch, PanelSwitchInterval);
         }
 
-        RaceEndControllerHooks.UpdateWinningColors(_winnerIsOrange);
+        ColorController?.UpdateWinningColors(_winnerIsOrange);
 
         RunSequence(new WaitFor(StatsDelay), FillRaceStats);
 

@@ -1,8 +1,8 @@
 namespace Kovarin;
 
 /// <summary>
-/// What the end screen needs of parts built elsewhere: the race's lap counts, the billboards' winner clip and the
-/// world's winning colours. Each owner replaces its entry when it exists; until then the defaults stand in.
+/// What the end screen needs of parts built elsewhere: the race's lap counts and the billboards' winner clip.
+/// Each owner replaces its entry when it exists; until then the defaults stand in.
 /// </summary>
 public static class RaceEndControllerHooks
 {
@@ -15,15 +15,11 @@ public static class RaceEndControllerHooks
     /// <summary>Stops the billboards' clip.</summary>
     public static Action StopVideo { get; set; } = static () => { };
 
-    /// <summary>Gives the world the winner's team colour; true for orange.</summary>
-    public static Action<bool> UpdateWinningColors { get; set; } = static _ => { };
-
     /// <summary>Puts every entry back to its default.</summary>
     public static void Reset()
     {
         LapCount = static (_, _) => 0;
         PlayWinnerIntro = static _ => { };
         StopVideo = static () => { };
-        UpdateWinningColors = static _ => { };
     }
 }

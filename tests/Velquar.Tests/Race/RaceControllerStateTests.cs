@@ -74,12 +74,14 @@ public class RaceControllerStateTests
         var analytics = new GameObject("TreasureAnalyticsService").AddComponent<TreasureAnalyticsService>();
         var progress = new GameObject("Progress").AddComponent<ProgressView>();
         rig.Race.ProgressView = progress;
-        int colourUpdates = 0;
-        RaceControllerHooks.UpdateColors = () => colourUpdates++;
+        var colors = new GameObject("ColorController").AddComponent<ColorController>();
+        rig.Race.ColorController = colors;
+        RaceSettings.I.TrackColorId = 3;
 
         rig.Race.UpdateRaceSettings();
 
-        Assert.Equal((42, 42, 1), (progress.MaxLaps, analytics.lap_settings, colourUpdates));
+        Assert.Equal((42, 42), (progress.MaxLaps, analytics.lap_settings));
+        Assert.Equal(colors._colors[3], colors.outputColor);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.UI;
 using Kovarin;
 using Kovarin.Service;
+using Velquar.Tests.Media;
 
 namespace Velquar.Tests.Race;
 
@@ -23,7 +24,9 @@ internal sealed class RaceStatsEndScreenRig : IDisposable
         RaceController race = new GameObject("Race").AddComponent<RaceController>();
         RaceEndControllerHooks.LapCount = (_, owner) => owner == Ownership.Mine ? 12 : 9;
         RaceEndControllerHooks.PlayWinnerIntro = orange => Calls.Add("intro " + orange);
-        RaceEndControllerHooks.UpdateWinningColors = orange => Calls.Add("colours " + orange);
+        var scenery = new GameObject("Scenery");
+        scenery.AddComponent<TestRenderer>(r => r.SharedMaterial = TestMaterials.Make("Scenery"));
+        Colors = new GameObject("ColorController").AddComponent<ColorController>(c => c.affectedObjects = [scenery]);
         RaceEndControllerHooks.StopVideo = () => Calls.Add("stop");
 
         var screen = new GameObject("RaceEnd");
@@ -46,6 +49,7 @@ internal sealed class RaceStatsEndScreenRig : IDisposable
             e.ButtonGuestHome = new GameObject("ButtonGuestHome");
             e.RaceController = race;
             e.RaceStatsController = Stats;
+            e.ColorController = Colors;
             e.PopupBackgroundPanel = new GameObject("PopupBackgroundPanel");
             e.AnimationController = AnimatorOn("Panel", new AnimatorController("Panel").AddBool("DimBackground").AddBool("Enabled"));
             e.TowerAnimationController = AnimatorOn("Tower", new AnimatorController("Tower").AddSignal("DoGameOver"));
@@ -81,6 +85,9 @@ internal sealed class RaceStatsEndScreenRig : IDisposable
     public Sprite Blue { get; } = new("BlueCar", null, default, default, default);
 
     public List<string> Calls { get; } = new();
+
+    /// <summary>The world's colours, tinting one scenery object.</summary>
+    public ColorController Colors { get; }
 
     /// <summary>Every firework the templates made, in order.</summary>
     public List<GameObject> Spawned { get; } = new();
