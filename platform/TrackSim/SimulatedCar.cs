@@ -40,6 +40,9 @@ internal sealed class SimulatedCar
 
     public ushort LapCount { get; private set; }
 
+    /// <summary>How far round its loop the car is, 0..1; negative while it is not in the loop.</summary>
+    public float LoopProgress => _loopLeft > 0 ? (float)(1.0 - _loopLeft / _settings.LoopSeconds) : -1f;
+
     public ushort LastLapMs { get; private set; }
 
     public bool OffTrack { get; set; }

@@ -107,7 +107,7 @@ public sealed class SimulatedTrack
         {
             SimulatedCar car = _cars[(int)lane];
             return new TrackCarState(car.Place, car.Position, car.Battery, car.LapCount, car.LastLapMs,
-                car.Gate.IsDown, car.Gate.IsUp, car.Switches, car.Error);
+                car.Gate.IsDown, car.Gate.IsUp, car.Switches, car.Error, car.LoopProgress);
         }
     }
 

@@ -10,4 +10,5 @@ public readonly record struct TrackCarState(
     bool GateDown,
     bool GateUp,
     byte Switches,
-    TrackErrorCode Error);
+    TrackErrorCode Error,
+    float LoopProgress = -1f);
