@@ -10,7 +10,7 @@ namespace Engine;
 public static class Debug
 {
     private static readonly object Gate = new();
-    private static StreamWriter? _file;
+    private static volatile StreamWriter? _file;
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogEntry>? MessageLogged;
@@ -20,6 +20,12 @@ public static class Debug
 
     /// <summary>The lowest level written to the console and the file.</summary>
     public static LogType ConsoleLevel { get; set; } = LogType.Log;
+
+    /// <summary>
+    /// Whether a line of <paramref name="type"/> reaches anyone: the console, the log file or a listener. A caller
+    /// that logs often asks first, so that it builds no text nobody reads.
+    /// </summary>
+    public static bool IsEnabled(LogType type) => MessageLogged is not null || (type >= ConsoleLevel && (ConsoleEnabled || _file is not null));
 
     public static void Log(object? message) => Write(LogType.Log, Text(message), null);
 
@@ -59,7 +65,7 @@ public static class Debug
     private static void Write(LogType type, string message, string? stack)
     {
         var entry = new LogEntry(type, message, stack, DateTime.Now);
-        if (type >= ConsoleLevel)
+        if (type >= ConsoleLevel && (ConsoleEnabled || _file is not null))
         {
             string line = Format(entry);
             lock (Gate)

@@ -36,6 +36,9 @@ public partial class AIController : PlayerController
     private readonly RaceSettings.Difficulty _difficulty;
     private bool _startingRace;
 
+    // Made once: the reactions are checked every frame, and a method group would make a new delegate each time.
+    private readonly Action _launchFromStart, _pitOpen, _pitClose, _loop, _attack;
+
     public AIController(RaceController raceController, RaceSettings.Difficulty difficulty)
         : base(Ownership.Theirs, raceController)
     {
@@ -43,6 +46,11 @@ public partial class AIController : PlayerController
         _strongAttackDampener = 0.5f;
         _inputReactionTimes = Enum.GetValues<InputType>().ToDictionary(input => input, _ => 0f);
         _difficulty = difficulty;
+        _launchFromStart = LaunchFromStart;
+        _pitOpen = Input_Race_PitOpen;
+        _pitClose = Input_Race_PitClose;
+        _loop = Input_Race_Loop;
+        _attack = Input_Race_Attack;
         ResetReactionTime(InputType.StartRace);
     }
 
@@ -66,11 +74,11 @@ public partial class AIController : PlayerController
         {
             if (_startingRace)
             {
-                HandleReactionTime(InputType.StartRace, LaunchFromStart);
+                HandleReactionTime(InputType.StartRace, _launchFromStart);
             }
             else if (AIChargeLevel > AICharge_PitOpen[D])
             {
-                HandleReactionTime(InputType.PitOpen, Input_Race_PitOpen);
+                HandleReactionTime(InputType.PitOpen, _pitOpen);
             }
             else
             {
@@ -82,7 +90,7 @@ public partial class AIController : PlayerController
         {
             if (AIChargeLevel < AICharge_PitClose[D] && AILapCount < RaceSettings.I.LapCount - AICharge_IgnorePitLapCount[D])
             {
-                HandleReactionTime(InputType.PitClose, Input_Race_PitClose);
+                HandleReactionTime(InputType.PitClose, _pitClose);
             }
             else
             {
@@ -93,14 +101,14 @@ public partial class AIController : PlayerController
 
         if (RaceController.AttackPickup != AttackType.None && LoopAttackController.CanLoop() && AIChargeLevel > AICharge_CanTryLoop[D])
         {
-            HandleReactionTime(InputType.Loop, Input_Race_Loop);
+            HandleReactionTime(InputType.Loop, _loop);
         }
         else
         {
             ResetReactionTime(InputType.Loop);
         }
 
-        if (LoopAttackController.CanAttack() && !IsOpponentPitDown) HandleReactionTime(InputType.Attack, Input_Race_Attack);
+        if (LoopAttackController.CanAttack() && !IsOpponentPitDown) HandleReactionTime(InputType.Attack, _attack);
         else ResetReactionTime(InputType.Attack);
     }
 

@@ -72,9 +72,18 @@ public class ProgressView : Behaviour
 
     protected override void OnDisable() => _finishedRace = false;
 
+    private static readonly string[] CountTexts = new string[1000];
+
+    private static string LapText(int laps)
+    {
+        if ((uint)laps >= (uint)CountTexts.Length) return laps.ToString(CultureInfo.InvariantCulture);
+        return CountTexts[laps] ??= laps.ToString(CultureInfo.InvariantCulture);
+    }
+
     private static void WriteCounters(Text[] counters, int laps)
     {
-        string text = laps.ToString(CultureInfo.InvariantCulture);
+        // Written every frame: a count's text is made once, when the count changes.
+        string text = LapText(laps);
         foreach (var counter in counters)
             if (counter.Alive()) counter.Content = text;
     }

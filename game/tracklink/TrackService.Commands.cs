@@ -11,6 +11,7 @@ public partial class TrackService
     private readonly PlayerCommand _orangePlayerCommand = new();
     private readonly PlayerCommand _bluePlayerCommand = new();
     private readonly GameCommand _raceCommand = new();
+    private CommandHolder? _commands;
     private int _forceSendDuplicateMessagesFrames;
 
     /// <summary>The race command record (read by the firmware check and tests).</summary>
@@ -86,7 +87,9 @@ public partial class TrackService
         if (_sendInterface is not { isConnected: true } link) return;
         bool forceSend = _forceSendDuplicateMessagesFrames > 0;
         // A refused packet reached no track: its forced resend and its reset bit wait for a packet that gets through.
-        if (link.SendData(new CommandHolder(_orangePlayerCommand, _bluePlayerCommand, _raceCommand), forceSend))
+        // The holder only points at the three command records, which live as long as this service.
+        _commands ??= new CommandHolder(_orangePlayerCommand, _bluePlayerCommand, _raceCommand);
+        if (link.SendData(_commands, forceSend))
         {
             _forceSendDuplicateMessagesFrames = Math.Max(0, _forceSendDuplicateMessagesFrames - 1);
             _raceCommand.IsResetting = false;

@@ -113,7 +113,8 @@ public partial class TrackService
 
     private void RelayToGuest()
     {
-        if (NetService.I is not { } net || !net.IsHost) return;
+        // No guest, no relay: the frame would be built only to be dropped.
+        if (NetService.I is not { IsHost: true, IsConnected: true } net) return;
         // Copies: a send made during a local dispatch is framed later, after the records may have moved on.
         net.Send(new TrackStateMessage(_orangePlayerInfo.ShallowCopy(), _bluePlayerInfo.ShallowCopy(), net.Identity.Id), false);
     }

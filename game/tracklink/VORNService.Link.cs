@@ -80,8 +80,8 @@ public partial class VORNService
             _commandChain[i] = packet[i];
             changed = true;
         }
-        // A copy: the plug-in may keep the buffer past this call.
-        if (changed || forceSend) Ble.SendData((byte[])_commandChain.Clone(), null);
+        // The bridge hands the plug-in its own copy of the array, as a Java call copies it.
+        if (changed || forceSend) Ble.SendData(_commandChain, null);
         return true;
     }
 
@@ -136,7 +136,7 @@ public partial class VORNService
     {
         if (bytes is null) return;
         SafeEvents.Invoke(Evt_OnRecievedData, bytes);
-        Debug.Log("Did receive data (" + bytes.Length + " bytes): " + VORN.Utils.ByteArrayToString(bytes));
+        if (Debug.IsEnabled(LogType.Log)) Debug.Log("Did receive data (" + bytes.Length + " bytes): " + VORN.Utils.ByteArrayToString(bytes));
     }
 
     private void OnDiscoverUnknownCharacteristic(string? uuid) => Info("Did Discover Unknown Characteristic: " + uuid);

@@ -22,7 +22,13 @@ public sealed class BleCentral : ITrackCentral, IDisposable
     private const long MaximumImageBytes = FirmwarePackage.MaximumFileBytes;
 
     private readonly object _gate = new();
-    private readonly List<(AndroidJavaProxy Proxy, string Method, object?[] Args)> _pending = [];
+    private readonly object _syncGate = new();
+    private readonly Action _syncPump;
+    private readonly Action _flush;
+    private long _syncsAsked, _syncsDone;
+    private bool _flushing;
+    private List<(AndroidJavaProxy Proxy, string Method, object?[] Args)> _pending = [];
+    private List<(AndroidJavaProxy Proxy, string Method, object?[] Args)> _delivering = [];
     private readonly HashSet<string> _reported = new(StringComparer.OrdinalIgnoreCase);
     private readonly BleWorker _worker;
     private readonly ISimClock _clock;
@@ -59,6 +65,8 @@ public sealed class BleCentral : ITrackCentral, IDisposable
         _clock = clock ?? track.Clock;
         _startTime = _clock.Now;
         _time = _startTime;
+        _syncPump = SyncPump;
+        _flush = FlushCallbacks;
         _worker = new BleWorker(Pump);
     }
 
@@ -81,13 +89,37 @@ public sealed class BleCentral : ITrackCentral, IDisposable
             Pump();
             return true;
         }
-        using var done = new ManualResetEventSlim();
-        _worker.Post(() =>
+        long wanted;
+        lock (_syncGate) wanted = ++_syncsAsked;
+        // The worker runs posted work in order, so the n-th sync posted is the n-th one done.
+        _worker.Post(_syncPump);
+        long deadline = Environment.TickCount64 + (long)(timeout ?? TimeSpan.FromSeconds(10)).TotalMilliseconds;
+        lock (_syncGate)
+        {
+            while (_syncsDone < wanted)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_syncGate, (int)Math.Min(left, int.MaxValue));
+            }
+        }
+        return true;
+    }
+
+    private void SyncPump()
+    {
+        try
         {
             Pump();
-            done.Set();
-        });
-        return done.Wait(timeout ?? TimeSpan.FromSeconds(10));
+        }
+        finally
+        {
+            lock (_syncGate)
+            {
+                _syncsDone++;
+                Monitor.PulseAll(_syncGate);
+            }
+        }
     }
 
     public void Dispose() => _worker.Dispose();
@@ -101,7 +133,7 @@ public sealed class BleCentral : ITrackCentral, IDisposable
             _callbacks = callbacks;
             Queue(VornBleCallbacks.DidBLEManagerStateChange, _adapterOn);
         }
-        _worker.Post(FlushCallbacks);
+        _worker.Post(_flush);
     }
 
     internal void Detach(AndroidJavaProxy callbacks)
@@ -219,12 +251,16 @@ public sealed class BleCentral : ITrackCentral, IDisposable
         lock (_gate) return (int)(_linked ? Track.SessionState : TrackSessionState.Invalid);
     }
 
-    internal void SendData(byte[]? bytes, string? characteristicUuid) => Operate(() =>
+    internal void SendData(byte[]? bytes, string? characteristicUuid)
     {
-        bool toTransmit = characteristicUuid is null || string.Equals(characteristicUuid, _tx ?? TrackGatt.TransmitUuid, StringComparison.OrdinalIgnoreCase);
-        bool written = bytes is not null && _linked && toTransmit && Track.Write(bytes);
-        if (!written && _writeWithResponse) Queue(VornBleCallbacks.DidReceiveError, (int)BleErrorCode.FailedSendMessage);
-    });
+        lock (_gate)
+        {
+            bool toTransmit = characteristicUuid is null || string.Equals(characteristicUuid, _tx ?? TrackGatt.TransmitUuid, StringComparison.OrdinalIgnoreCase);
+            bool written = bytes is not null && _linked && toTransmit && Track.Write(bytes);
+            if (!written && _writeWithResponse) Queue(VornBleCallbacks.DidReceiveError, (int)BleErrorCode.FailedSendMessage);
+        }
+        _worker.Post(_flush);
+    }
 
     internal void ReadData(string? characteristicUuid) => Operate(() =>
     {
@@ -312,10 +348,13 @@ public sealed class BleCentral : ITrackCentral, IDisposable
         }
     });
 
-    void ITrackCentral.OnNotified(byte[] packet) => Locked(() =>
+    void ITrackCentral.OnNotified(byte[] packet)
     {
-        if (_notifications) Queue(VornBleCallbacks.DidReceiveData, new BleData(packet));
-    });
+        lock (_gate)
+        {
+            if (_notifications) Queue(VornBleCallbacks.DidReceiveData, new BleData(packet));
+        }
+    }
 
     void ITrackCentral.OnFirmwareProgress(int percent) => Locked(() => Queue(VornBleCallbacks.OTAUpdateProgress, (float)percent));
 
@@ -415,13 +454,16 @@ public sealed class BleCentral : ITrackCentral, IDisposable
 
     private void FlushCallbacks()
     {
-        (AndroidJavaProxy Proxy, string Method, object?[] Args)[] calls;
+        List<(AndroidJavaProxy Proxy, string Method, object?[] Args)> calls;
         bool log;
         lock (_gate)
         {
-            if (_pending.Count == 0) return;
-            calls = _pending.ToArray();
-            _pending.Clear();
+            if (_pending.Count == 0 || _flushing) return;
+            _flushing = true;
+            // Only the worker flushes, so the list handed out last time is free again.
+            calls = _pending;
+            _pending = _delivering;
+            _delivering = calls;
             log = _debugLog;
         }
         foreach (var (proxy, method, args) in calls)
@@ -436,13 +478,15 @@ public sealed class BleCentral : ITrackCentral, IDisposable
                 Debug.LogException(e);
             }
         }
+        calls.Clear();
+        _flushing = false;
     }
 
     /// <summary>An operation that may queue callbacks: they go out from the worker, never the caller.</summary>
     private void Operate(Action change)
     {
         lock (_gate) change();
-        _worker.Post(FlushCallbacks);
+        _worker.Post(_flush);
     }
 
     private void Locked(Action change)

@@ -1,20 +1,20 @@
-using System.Collections.Concurrent;
 using Engine;
 
 namespace Platform.Ble;
 
 /// <summary>
 /// The plug-in's own thread: runs posted work in order and, between items and at a short interval, the
-/// pump that moves the simulation on and delivers callbacks.
+/// pump that moves the simulation on and delivers callbacks. Waiting and posting allocate nothing.
 /// </summary>
 internal sealed class BleWorker : IDisposable
 {
-    private static readonly TimeSpan PumpInterval = TimeSpan.FromMilliseconds(5);
+    private const int PumpIntervalMilliseconds = 5;
 
-    private readonly BlockingCollection<Action> _queue = new();
-    private readonly CancellationTokenSource _stop = new();
+    private readonly object _gate = new();
+    private readonly Queue<Action> _queue = new();
     private readonly Action _pump;
     private readonly Thread _thread;
+    private bool _stopped;
 
     public BleWorker(Action pump)
     {
@@ -27,39 +27,42 @@ internal sealed class BleWorker : IDisposable
 
     public bool IsWorkerThread => Environment.CurrentManagedThreadId == _thread.ManagedThreadId;
 
+    /// <summary>Queues work for the thread; once stopped, nothing runs any more.</summary>
     public void Post(Action work)
     {
-        try
+        lock (_gate)
         {
-            _queue.Add(work);
-        }
-        catch (InvalidOperationException)
-        {
-            // Stopped: nothing runs any more.
+            if (_stopped) return;
+            _queue.Enqueue(work);
+            Monitor.Pulse(_gate);
         }
     }
 
     public void Dispose()
     {
-        if (_stop.IsCancellationRequested) return;
-        _stop.Cancel();
-        _queue.CompleteAdding();
+        lock (_gate)
+        {
+            if (_stopped) return;
+            _stopped = true;
+            _queue.Clear();
+            Monitor.PulseAll(_gate);
+        }
         if (!IsWorkerThread) _thread.Join(TimeSpan.FromSeconds(2));
     }
 
     private void Run()
     {
-        CancellationToken token = _stop.Token;
-        while (!token.IsCancellationRequested)
+        while (true)
         {
-            try
+            Action? work;
+            lock (_gate)
             {
-                if (_queue.TryTake(out Action? work, (int)PumpInterval.TotalMilliseconds, token)) Safely(work);
+                if (_stopped) return;
+                if (_queue.Count == 0) Monitor.Wait(_gate, PumpIntervalMilliseconds);
+                if (_stopped) return;
+                _queue.TryDequeue(out work);
             }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
+            if (work is not null) Safely(work);
             Safely(_pump);
         }
     }

@@ -17,8 +17,7 @@ public sealed class AndroidJavaClass : IDisposable
     public TResult CallStatic<TResult>(string methodName, params object?[]? args)
     {
         ThrowIfDisposed();
-        object? result = _class.Invoke(null, methodName, JavaBinder.Arguments(args));
-        return JavaBinder.ToResult<TResult>(result, ClassName + "." + methodName);
+        return _class.Call<TResult>(null, methodName, JavaBinder.Arguments(args));
     }
 
     /// <summary>Calls a static method and drops its result.</summary>
@@ -31,7 +30,7 @@ public sealed class AndroidJavaClass : IDisposable
     public TField GetStatic<TField>(string fieldName)
     {
         ThrowIfDisposed();
-        return JavaBinder.ToResult<TField>(_class.GetField(null, fieldName), ClassName + "." + fieldName);
+        return JavaBinder.ToResult<TField>(_class.GetField(null, fieldName), ClassName, fieldName);
     }
 
     public void SetStatic<TField>(string fieldName, TField value)

@@ -38,8 +38,7 @@ public sealed class AndroidJavaObject : IDisposable
     public TResult Call<TResult>(string methodName, params object?[]? args)
     {
         ThrowIfDisposed();
-        object? result = _class.Invoke(_instance, methodName, JavaBinder.Arguments(args));
-        return JavaBinder.ToResult<TResult>(result, ClassName + "." + methodName);
+        return _class.Call<TResult>(_instance, methodName, JavaBinder.Arguments(args));
     }
 
     /// <summary>Calls an instance method and drops its result.</summary>
@@ -52,7 +51,7 @@ public sealed class AndroidJavaObject : IDisposable
     public TField Get<TField>(string fieldName)
     {
         ThrowIfDisposed();
-        return JavaBinder.ToResult<TField>(_class.GetField(_instance, fieldName), ClassName + "." + fieldName);
+        return JavaBinder.ToResult<TField>(_class.GetField(_instance, fieldName), ClassName, fieldName);
     }
 
     public void Set<TField>(string fieldName, TField value)

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Platform.Java;
 
 /// <summary>
@@ -25,11 +23,15 @@ public abstract class AndroidJavaProxy
     public virtual object? Invoke(string methodName, params object?[]? args)
     {
         ArgumentNullException.ThrowIfNull(methodName);
-        object?[] javaArgs = JavaBinder.Arguments(args).Select(JavaBinder.ToJava).ToArray();
-        MethodInfo[] named = JavaBinder.ProxyMethods(GetType()).Where(m => m.Name == methodName).ToArray();
-        MethodInfo method = JavaBinder.Select(named, javaArgs, unwrapObjects: false)
-            ?? throw JavaErrors.NoSuchMethod(JavaInterface, "proxy", methodName, javaArgs);
-        object?[] values = JavaBinder.ToParameters(method.GetParameters(), javaArgs, unwrapObjects: false);
-        return method.Invoke(this, BindingFlags.DoNotWrapExceptions, null, values, null);
+        object?[] given = JavaBinder.Arguments(args);
+        var java = new BridgeArguments();
+        Span<object?> javaArgs = given.Length <= BridgeArguments.Capacity ? java[..given.Length] : new object?[given.Length];
+        for (int i = 0; i < given.Length; i++) javaArgs[i] = JavaBinder.ToJava(given[i]);
+        JavaMethod method = (JavaBinder.ProxyMethods(GetType()).TryGetValue(methodName, out JavaMethod[]? named)
+                ? JavaBinder.Select(named, javaArgs, unwrapObjects: false)
+                : null)
+            ?? throw JavaErrors.NoSuchMethod(JavaInterface, "proxy", methodName, javaArgs.ToArray());
+        var values = new BridgeArguments();
+        return method.Invoke(this, values.Fill(method.ParameterTypes, javaArgs, unwrapObjects: false));
     }
 }

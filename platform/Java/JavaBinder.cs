@@ -10,7 +10,7 @@ namespace Platform.Java;
 /// </summary>
 internal static class JavaBinder
 {
-    private static readonly ConcurrentDictionary<Type, MethodInfo[]> ProxyMethodCache = new();
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, JavaMethod[]>> ProxyMethodCache = new();
 
     /// <summary><c>Call("m", null)</c> hands C# a null array; the bridge reads it as one null argument.</summary>
     public static object?[] Arguments(object?[]? args) => args ?? [null];
@@ -21,25 +21,48 @@ internal static class JavaBinder
     {
         TMethod? best = null;
         int bestScore = -1;
-        foreach (TMethod candidate in candidates)
+        for (int c = 0; c < candidates.Count; c++)
         {
-            ParameterInfo[] parameters = candidate.GetParameters();
-            if (parameters.Length != args.Length) continue;
-            int score = 0;
-            bool accepted = true;
-            for (int i = 0; i < args.Length && accepted; i++)
-            {
-                int s = Match(parameters[i].ParameterType, args[i], unwrapObjects);
-                if (s < 0) accepted = false;
-                else score += s;
-            }
-            if (accepted && score > bestScore)
+            TMethod candidate = candidates[c];
+            int score = Score(Array.ConvertAll(candidate.GetParameters(), p => p.ParameterType), args, unwrapObjects);
+            if (score > bestScore)
             {
                 best = candidate;
                 bestScore = score;
             }
         }
         return best;
+    }
+
+    /// <summary>The best candidate for the arguments, or null when none accepts them.</summary>
+    public static JavaMethod? Select(JavaMethod[] candidates, ReadOnlySpan<object?> args, bool unwrapObjects)
+    {
+        JavaMethod? best = null;
+        int bestScore = -1;
+        foreach (JavaMethod candidate in candidates)
+        {
+            int score = Score(candidate.ParameterTypes, args, unwrapObjects);
+            if (score > bestScore)
+            {
+                best = candidate;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>How closely the arguments match the parameters; -1 when they do not fit.</summary>
+    private static int Score(Type[] parameterTypes, ReadOnlySpan<object?> args, bool unwrapObjects)
+    {
+        if (parameterTypes.Length != args.Length) return -1;
+        int score = 0;
+        for (int i = 0; i < args.Length; i++)
+        {
+            int s = Match(parameterTypes[i], args[i], unwrapObjects);
+            if (s < 0) return -1;
+            score += s;
+        }
+        return score;
     }
 
     /// <summary>The arguments as the desktop method receives them.</summary>
@@ -92,18 +115,19 @@ internal static class JavaBinder
     }
 
     /// <summary>A bridge value read as the type the caller asked for.</summary>
-    public static T ToResult<T>(object? value, string what)
+    public static T ToResult<T>(object? value, string className, string memberName)
     {
         if (value is T typed) return typed;
         if (value is null && default(T) is null) return default!;
-        throw JavaErrors.WrongResult(what, value, typeof(T));
+        throw JavaErrors.WrongResult(className + "." + memberName, value, typeof(T));
     }
 
-    /// <summary>The public methods a Java caller may reach on a proxy: those its subclasses declare.</summary>
-    public static MethodInfo[] ProxyMethods(Type proxyType) => ProxyMethodCache.GetOrAdd(proxyType, static t =>
+    /// <summary>The public methods a Java caller may reach on a proxy (those its subclasses declare), by name.</summary>
+    public static Dictionary<string, JavaMethod[]> ProxyMethods(Type proxyType) => ProxyMethodCache.GetOrAdd(proxyType, static t =>
         t.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.DeclaringType != typeof(AndroidJavaProxy) && m.DeclaringType != typeof(object) && !m.IsSpecialName)
-            .ToArray());
+            .GroupBy(m => m.Name, StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.Select(m => new JavaMethod(m)).ToArray(), StringComparer.Ordinal));
 
     public static string Describe(object?[] args) => string.Join(", ", args.Select(Describe));
 

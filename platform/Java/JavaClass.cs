@@ -10,8 +10,8 @@ internal sealed class JavaClass
 {
     private const BindingFlags Everything = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.FlattenHierarchy;
 
-    private readonly Dictionary<string, MethodInfo[]> _staticMethods;
-    private readonly Dictionary<string, MethodInfo[]> _instanceMethods;
+    private readonly Dictionary<string, JavaMethod[]> _staticMethods;
+    private readonly Dictionary<string, JavaMethod[]> _instanceMethods;
     private readonly Dictionary<string, MemberInfo> _staticFields;
     private readonly Dictionary<string, MemberInfo> _instanceFields;
     private readonly ConstructorInfo[] _constructors;
@@ -60,23 +60,40 @@ internal sealed class JavaClass
     /// <summary>Calls a Java method; <paramref name="target"/> is null for a static call. The result is a bridge value.</summary>
     public object? Invoke(object? target, string methodName, object?[] args)
     {
-        ArgumentNullException.ThrowIfNull(methodName);
-        var table = target is null ? _staticMethods : _instanceMethods;
-        MethodInfo? method = table.TryGetValue(methodName, out MethodInfo[]? overloads)
-            ? JavaBinder.Select(overloads, args, unwrapObjects: true)
-            : null;
-        if (method is null) throw JavaErrors.NoSuchMethod(Name, target is null ? "static" : "instance", methodName, args);
-        object?[] values = JavaBinder.ToParameters(method.GetParameters(), args, unwrapObjects: true);
+        JavaMethod method = Find(target, methodName, args);
+        var values = new BridgeArguments();
+        Span<object?> desktop = values.Fill(method.ParameterTypes, args, unwrapObjects: true);
         object? result;
         try
         {
-            result = method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, values, null);
+            result = method.Invoke(target, desktop);
         }
         catch (Exception e) when (e is not AndroidJavaException)
         {
             throw JavaErrors.FromDesktop(Name, methodName, e);
         }
         return JavaBinder.ToJava(result);
+    }
+
+    /// <summary>Calls a Java method and reads its result as <typeparamref name="TResult"/>; a plain value result is not boxed.</summary>
+    public TResult Call<TResult>(object? target, string methodName, object?[] args)
+    {
+        if (args.Length == 0)
+        {
+            JavaMethod method = Find(target, methodName, args);
+            if (method.TypedCall<TResult>() is { } typed)
+            {
+                try
+                {
+                    return typed(target);
+                }
+                catch (Exception e) when (e is not AndroidJavaException)
+                {
+                    throw JavaErrors.FromDesktop(Name, methodName, e);
+                }
+            }
+        }
+        return JavaBinder.ToResult<TResult>(Invoke(target, methodName, args), Name, methodName);
     }
 
     public object? GetField(object? target, string fieldName)
@@ -123,6 +140,16 @@ internal sealed class JavaClass
         }
     }
 
+    private JavaMethod Find(object? target, string methodName, object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        var table = target is null ? _staticMethods : _instanceMethods;
+        JavaMethod? method = table.TryGetValue(methodName, out JavaMethod[]? overloads)
+            ? JavaBinder.Select(overloads, args, unwrapObjects: true)
+            : null;
+        return method ?? throw JavaErrors.NoSuchMethod(Name, target is null ? "static" : "instance", methodName, args);
+    }
+
     private MemberInfo FindField(object? target, string fieldName)
     {
         ArgumentNullException.ThrowIfNull(fieldName);
@@ -132,9 +159,9 @@ internal sealed class JavaClass
             : throw JavaErrors.NoSuchField(Name, target is null ? "static" : "instance", fieldName);
     }
 
-    private static Dictionary<string, MethodInfo[]> Group(IEnumerable<(MethodInfo Method, JavaMethodAttribute? Attribute)> methods) =>
+    private static Dictionary<string, JavaMethod[]> Group(IEnumerable<(MethodInfo Method, JavaMethodAttribute? Attribute)> methods) =>
         methods.GroupBy(p => p.Attribute!.Name ?? p.Method.Name, StringComparer.Ordinal)
-            .ToDictionary(g => g.Key, g => g.Select(p => p.Method).ToArray(), StringComparer.Ordinal);
+            .ToDictionary(g => g.Key, g => g.Select(p => new JavaMethod(p.Method)).ToArray(), StringComparer.Ordinal);
 
     private static Dictionary<string, MemberInfo> Fields(Type type, bool isStatic)
     {

@@ -17,7 +17,10 @@ public sealed class SimulatedTrack
     private const double StepTolerance = 1e-9;
 
     private readonly object _gate = new();
-    private readonly List<(ITrackCentral Central, Action<ITrackCentral> Call)> _outbox = [];
+    // A packet goes out without a closure: most of what the track sends is status packets.
+    private List<(ITrackCentral Central, Action<ITrackCentral>? Call, byte[]? Packet)> _outbox = [];
+    private List<(ITrackCentral Central, Action<ITrackCentral>? Call, byte[]? Packet)> _delivering = [];
+    private bool _flushing;
     private readonly SimulatedCar[] _cars;
     private readonly RandomGenerator _random;
     private readonly RandomGenerator _noise;
@@ -311,8 +314,7 @@ public sealed class SimulatedTrack
             LinkUp(secured: true);
             return;
         }
-        bool wrongKey = !credentials.KeyMatches;
-        Post(c => c.OnSessionRejected(wrongKey));
+        PostSessionRejected(wrongKey: !credentials.KeyMatches);
         CloseLink();
     }
 
@@ -327,6 +329,12 @@ public sealed class SimulatedTrack
         Post(c => c.OnConnected(secured));
     }
 
+    // Posts whose lambdas capture a value live in methods of their own: a capture in a step method would
+    // cost a closure at every step, posted or not.
+    private void PostSessionRejected(bool wrongKey) => Post(c => c.OnSessionRejected(wrongKey));
+
+    private void PostFirmwareProgress(int percent) => Post(c => c.OnFirmwareProgress(percent));
+
     private void StepTransfer()
     {
         if (_transferVersion is null) return;
@@ -335,7 +343,7 @@ public sealed class SimulatedTrack
         if (percent > _transferPercent)
         {
             _transferPercent = percent;
-            Post(c => c.OnFirmwareProgress(percent));
+            PostFirmwareProgress(percent);
         }
         if (done < 1) return;
         FirmwareVersion = _transferVersion;
@@ -374,23 +382,42 @@ public sealed class SimulatedTrack
     private static StatusPacket.LaneStatus Lane(SimulatedCar car) =>
         new(car.Switches, car.Error, car.LapCount, car.LastLapMs, (ushort)Math.Round(car.Reading));
 
-    private void Send(byte[] packet) => Post(c => c.OnNotified(packet));
+    private void Send(byte[] packet)
+    {
+        if (_central is not null) _outbox.Add((_central, null, packet));
+    }
 
     private void Post(Action<ITrackCentral> call)
     {
-        if (_central is not null) _outbox.Add((_central, call));
+        if (_central is not null) _outbox.Add((_central, call, null));
     }
 
     private void Flush()
     {
-        (ITrackCentral Central, Action<ITrackCentral> Call)[] calls;
-        lock (_gate)
+        // What a call posts while the list is out goes in the next round of this loop, in order.
+        while (true)
         {
-            if (_outbox.Count == 0) return;
-            calls = _outbox.ToArray();
-            _outbox.Clear();
+            lock (_gate)
+            {
+                if (_outbox.Count == 0 || _flushing) return;
+                _flushing = true;
+                // The list handed out last round is free again: only one flush runs at a time.
+                (_outbox, _delivering) = (_delivering, _outbox);
+            }
+            try
+            {
+                foreach (var (central, call, packet) in _delivering)
+                {
+                    if (packet is not null) central.OnNotified(packet);
+                    else call!(central);
+                }
+            }
+            finally
+            {
+                _delivering.Clear();
+                lock (_gate) _flushing = false;
+            }
         }
-        foreach (var (central, call) in calls) call(central);
     }
 
     private void WithCar(TrackLane lane, Action<SimulatedCar> change)

@@ -42,7 +42,8 @@ public static partial class Ble
 
     public static void OTAUpdateDidSucceed() => Post(() => Raise(OnOTAUpdateDidSucceed, h => h()));
 
-    public static void DidReceiveData(byte[]? bytes) => Post(() => Raise(OnReceiveData, h => h(bytes)));
+    // One a status packet: posted and raised without a closure.
+    public static void DidReceiveData(byte[]? bytes) => MainQueue.Shared?.Execute(RaiseReceiveData, bytes);
 
     public static void DidDiscoverUnknownCharacteristic(string? uuid) => Post(() => Raise(OnDiscoverUnknownCharacteristic, h => h(uuid)));
 
@@ -55,16 +56,31 @@ public static partial class Ble
 
     private static void Post(Action raise) => MainQueue.Shared?.Execute(raise);
 
+    private static readonly Action<object?> RaiseReceiveData = static bytes =>
+    {
+        foreach (Action<byte[]?> handler in Delegate.EnumerateInvocationList(OnReceiveData))
+        {
+            try
+            {
+                handler((byte[]?)bytes);
+            }
+            catch (Exception e)
+            {
+                Engine.Debug.LogException(e);
+            }
+        }
+    };
+
     /// <summary>Calls every handler; one that throws is logged and the others still hear the event.</summary>
     private static void Raise<THandler>(THandler? handlers, Action<THandler> call)
         where THandler : Delegate
     {
         if (handlers is null) return;
-        foreach (Delegate handler in handlers.GetInvocationList())
+        foreach (THandler handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                call((THandler)handler);
+                call(handler);
             }
             catch (Exception e)
             {

@@ -16,7 +16,7 @@ public sealed class MainQueue : Behaviour
     private static bool _autoInitialise = true;
 
     private readonly object _lock = new();
-    private readonly Queue<Action?> _queue = new();
+    private readonly Queue<(Action? Action, Action<object?>? WithState, object? State)> _queue = new();
     private readonly Dictionary<string, Coroutine> _timers = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -57,7 +57,17 @@ public sealed class MainQueue : Behaviour
     /// <summary>Appends an action; it runs in the next drain on the main thread. Any thread.</summary>
     public void Execute(Action? action)
     {
-        lock (_lock) _queue.Enqueue(action);
+        lock (_lock) _queue.Enqueue((action, null, null));
+    }
+
+    /// <summary>
+    /// Appends <paramref name="action"/> with the value it is to be called with, so that a frequent post needs no
+    /// closure; runs in posting order with the other actions. Any thread.
+    /// </summary>
+    public void Execute(Action<object?> action, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (_lock) _queue.Enqueue((null, action, state));
     }
 
     /// <summary>Posts the action after <paramref name="milliseconds"/> of wall time, from a system timer. Any thread.</summary>
@@ -89,16 +99,20 @@ public sealed class MainQueue : Behaviour
     /// Runs every waiting action, including those posted while it runs. An action that throws ends this frame's
     /// drain (the engine logs it); the actions behind it run next frame.
     /// </summary>
-    protected override void Update()
+    protected override void Update() => Drain();
+
+    /// <summary>The frame's drain (see <see cref="Update"/>).</summary>
+    internal void Drain()
     {
         while (true)
         {
-            Action? next;
+            (Action? Action, Action<object?>? WithState, object? State) next;
             lock (_lock)
             {
                 if (!_queue.TryDequeue(out next)) return;
             }
-            next?.Invoke();
+            if (next.WithState is not null) next.WithState(next.State);
+            else next.Action?.Invoke();
         }
     }
 

@@ -19,6 +19,7 @@ internal sealed class VORNServiceRig : IDisposable
 
     private readonly GameObject _serviceObject;
     private readonly List<string> _log = [];
+    private bool _listening = true;
 
     public VORNServiceRig(TrackSimSettings? settings = null, Action? beforeServices = null, int seed = 7)
     {
@@ -94,6 +95,19 @@ internal sealed class VORNServiceRig : IDisposable
     public void RunFor(float seconds) => StepUntil(static () => false, seconds);
 
     public bool Logged(string line) => Log.Contains(line);
+
+    /// <summary>Whether the rig keeps the logged lines; while it does not, a line nobody reads is not built.</summary>
+    public bool Listening
+    {
+        get => _listening;
+        set
+        {
+            if (value == _listening) return;
+            _listening = value;
+            if (value) Debug.MessageLogged += OnLog;
+            else Debug.MessageLogged -= OnLog;
+        }
+    }
 
     /// <summary>Scans and waits until the track is connected with its secure session.</summary>
     public void Connect()
