@@ -16,6 +16,9 @@ public sealed class ParticleSystem : Behaviour
 
     public bool PlayOnAwake { get; set; } = true;
 
+    /// <summary>The colour new particles start with.</summary>
+    public Color StartColor { get; set; } = Color.White;
+
     public bool IsPlaying { get; private set; }
 
     /// <summary>Seconds since the current cycle started.</summary>
