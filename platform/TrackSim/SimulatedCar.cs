@@ -13,7 +13,10 @@ internal sealed class SimulatedCar
     private double? _lapStartedAt;
     private double _pitLaneLeft;
     private double _loopLeft;
-    private bool _loopTaken;
+    // The loop bit is read at the lap sensor: the loop is taken on a lap that began with the bit set, once per
+    // arming (the bit staying set), so a bit set part-way round a lap and held into the next gives one loop.
+    private bool _loopArmedThisLap;
+    private bool _loopTakenThisArming;
     private float _jitter;
 
     public SimulatedCar(TrackSimSettings settings, RandomGenerator random)
@@ -125,6 +128,12 @@ internal sealed class SimulatedCar
 
     private void Drive(double time, double dt, byte command, RandomGenerator random)
     {
+        bool loopBit = (command & CommandPacket.LoopBit) != 0;
+        if (!loopBit)
+        {
+            _loopArmedThisLap = false;
+            _loopTakenThisArming = false;
+        }
         Battery = Math.Max(0f, Battery - _settings.DrainPerSecond * (float)dt);
         if (_loopLeft > 0)
         {
@@ -138,7 +147,7 @@ internal sealed class SimulatedCar
         {
             to -= 1f;
             from = -1f;
-            OnSensorPressed(time, random);
+            OnSensorPressed(time, random, loopBit);
         }
         Position = to;
         if (Crossed(from, to, _settings.SensorLength)) LapCount = unchecked((ushort)(LapCount + 1));
@@ -148,18 +157,19 @@ internal sealed class SimulatedCar
             _pitLaneLeft = _settings.PitLaneSeconds;
             return;
         }
-        if (Crossed(from, to, _settings.LoopPosition) && !_loopTaken && (command & CommandPacket.LoopBit) != 0)
+        if (Crossed(from, to, _settings.LoopPosition) && _loopArmedThisLap && loopBit)
         {
-            _loopTaken = true;
+            _loopArmedThisLap = false;
+            _loopTakenThisArming = true;
             _loopLeft = _settings.LoopSeconds;
         }
     }
 
-    private void OnSensorPressed(double time, RandomGenerator random)
+    private void OnSensorPressed(double time, RandomGenerator random, bool loopBit)
     {
         if (_lapStartedAt is double started) LastLapMs = (ushort)Math.Min(ushort.MaxValue, Math.Round((time - started) * 1000));
         _lapStartedAt = time;
-        _loopTaken = false;
+        _loopArmedThisLap = loopBit && !_loopTakenThisArming;
         _jitter = random.Range(-_settings.LapJitter, _settings.LapJitter);
     }
 

@@ -123,6 +123,38 @@ public class SimulatedTrackRaceTests
     }
 
     [Fact]
+    public void A_loop_armed_between_the_lap_sensor_and_the_loop_mark_is_taken_once_on_the_next_lap()
+    {
+        var rig = new TrackRig();
+        rig.Connect();
+        rig.Race();
+        TrackCarState Car() => rig.Track.GetCar(TrackLane.Orange);
+        rig.RunUntil(() => Car().LapCount == 2 && Car().Position is > 0.06f and < 0.2f);
+        var loopsByLap = new List<int>();
+        bool inLoop = false;
+        void RunCounting(Func<bool> until)
+        {
+            while (!until())
+            {
+                rig.Run(0.01, 0.01);
+                bool now = Car().LoopProgress >= 0f;
+                if (now && !inLoop) loopsByLap.Add(Car().LapCount);
+                inLoop = now;
+            }
+        }
+
+        // As the phone arms it: at once, held until a second after the car next passes the lap sensor.
+        rig.Race(orange: CommandPacket.LoopBit);
+        RunCounting(() => Car().LapCount == 3);
+        double release = rig.Clock.Now + 1.0;
+        RunCounting(() => rig.Clock.Now >= release);
+        rig.Race();
+        RunCounting(() => Car().LapCount == 5);
+
+        Assert.Equal([3], loopsByLap);
+    }
+
+    [Fact]
     public void One_seed_gives_one_race_however_time_is_sliced()
     {
         List<byte[]> RunRace(int seed, double slice)
