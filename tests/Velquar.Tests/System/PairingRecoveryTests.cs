@@ -9,13 +9,12 @@ using Velquar.Tests.Windowed;
 namespace Velquar.Tests.SystemTests;
 
 /// <summary>
-/// Headless games in separate processes on loopback addresses recover from a peer that never answers: one killed
+/// Headless games in separate processes, on loopback addresses of a block drawn for each test, recover from a peer that never answers: one killed
 /// while the connection was being made, or one forged discovery datagram naming an address where nothing
 /// listens. Each then pairs with a fresh peer. Real time throughout: the other side is another process.
 /// </summary>
 public class PairingRecoveryTests
 {
-    private const string Peers = "127.0.0.2,127.0.0.3,127.0.0.4";
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(40);
 
     [Fact]
@@ -23,18 +22,19 @@ public class PairingRecoveryTests
     {
         using var a = new TempFolder();
         using var b = new TempFolder();
-        using var first = Start(a.Path, "127.0.0.2");
-        // Nothing listens on 127.0.0.9: the datagram names an address where nothing answers.
+        string[] at = LoopbackAddresses.Fresh(4);
+        using var first = Start(a.Path, at[0], at);
+        // Nothing listens on the fourth address: the datagram names an address where nothing answers.
         // Sent until the game takes the bait, as its discovery port opens a moment after start-up; the game's
         // transport frames datagrams with LiteNetLib, so the forger speaks it too.
         var forger = new NetManager(new EventBasedNetListener()) { IPv6Enabled = false, UnconnectedMessagesEnabled = true };
-        Assert.True(forger.Start(IPAddress.Parse("127.0.0.9"), IPAddress.IPv6Any, 0));
+        Assert.True(forger.Start(IPAddress.Parse(at[3]), IPAddress.IPv6Any, 0));
         try
         {
             byte[] datagram = ForgedDiscovery(int.MaxValue);
             for (int i = 0; i < 400 && !first.Logged("Attempting to connect as client"); i++)
             {
-                forger.SendUnconnectedMessage(datagram, new IPEndPoint(IPAddress.Parse("127.0.0.2"), Config.NetBroadcastPort));
+                forger.SendUnconnectedMessage(datagram, new IPEndPoint(IPAddress.Parse(at[0]), Config.NetBroadcastPort));
                 Thread.Sleep(50);
             }
         }
@@ -45,7 +45,7 @@ public class PairingRecoveryTests
         Assert.True(first.Logged("Attempting to connect as client"), first.Output);
 
         Assert.True(first.WaitFor("; searching again", Step), first.Output);
-        using var fresh = Start(b.Path, "127.0.0.3");
+        using var fresh = Start(b.Path, at[1], at);
         AssertPaired(first, fresh);
     }
 
@@ -55,8 +55,9 @@ public class PairingRecoveryTests
         using var a = new TempFolder();
         using var k = new TempFolder();
         using var b = new TempFolder();
-        using var survivor = Start(a.Path, "127.0.0.2");
-        using var victim = Start(k.Path, "127.0.0.4");
+        string[] at = LoopbackAddresses.Fresh(3);
+        using var survivor = Start(a.Path, at[0], at);
+        using var victim = Start(k.Path, at[2], at);
         // The smaller id of the two connects; kill the other side the moment the attempt starts.
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!survivor.Logged("Attempting to connect as client") && !victim.Logged("Attempting to connect as client") && clock.Elapsed < Step)
@@ -66,7 +67,7 @@ public class PairingRecoveryTests
         victim.Kill();
         Assert.True(clock.Elapsed < Step, survivor.Output);
 
-        using var fresh = Start(b.Path, "127.0.0.3");
+        using var fresh = Start(b.Path, at[1], at);
         AssertPaired(survivor, fresh);
     }
 
@@ -77,8 +78,8 @@ public class PairingRecoveryTests
         Assert.True(one.Logged("connected as host") != other.Logged("connected as host"), one.Output + "\n---\n" + other.Output);
     }
 
-    private static LiveGame Start(string dataDir, string bind) =>
-        new("--headless", "--frames", "6000", "--pair", "--data-dir", dataDir, "--bind", bind, "--peers", Peers);
+    private static LiveGame Start(string dataDir, string bind, string[] peers) =>
+        new("--headless", "--frames", "6000", "--pair", "--data-dir", dataDir, "--bind", bind, "--peers", string.Join(",", peers[..3]));
 
     /// <summary>A discovery datagram as the transport frames it: "VQLD", key, version and subversion, then the payload.</summary>
     private static byte[] ForgedDiscovery(int id)

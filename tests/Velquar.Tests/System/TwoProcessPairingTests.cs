@@ -4,7 +4,7 @@ using Velquar.Tests.Windowed;
 namespace Velquar.Tests.SystemTests;
 
 /// <summary>
-/// Two headless games on one machine, on 127.0.0.2 and 127.0.0.3, pair with --pair. With --pair the headless
+/// Two headless games on one machine, on two loopback addresses of a block drawn for the run, pair with --pair. With --pair the headless
 /// frames keep real time, so 900 frames are fifteen seconds: time for the 2 s broadcasts to cross, with room
 /// for a slow start of either process on a busy machine.
 /// </summary>
@@ -18,8 +18,9 @@ public class TwoProcessPairingTests
         using var a = new TempFolder();
         using var b = new TempFolder();
 
-        Task<GameProcess.Result> first = Task.Run(() => Run(a.Path, "127.0.0.2"));
-        Task<GameProcess.Result> second = Task.Run(() => Run(b.Path, "127.0.0.3"));
+        string[] addresses = LoopbackAddresses.Fresh(2);
+        Task<GameProcess.Result> first = Task.Run(() => Run(a.Path, addresses[0], addresses));
+        Task<GameProcess.Result> second = Task.Run(() => Run(b.Path, addresses[1], addresses));
         GameProcess.Result[] results = await Task.WhenAll(first, second);
 
         string[] logs = results.Select(r => r.Output).ToArray();
@@ -32,9 +33,9 @@ public class TwoProcessPairingTests
         Assert.All(logs, l => Assert.DoesNotContain("ERROR", l));
     }
 
-    private static GameProcess.Result Run(string dataDir, string bind) =>
+    private static GameProcess.Result Run(string dataDir, string bind, string[] peers) =>
         GameProcess.Run(Timeout, "--headless", "--frames", "900", "--pair", "--data-dir", dataDir,
-            "--bind", bind, "--peers", "127.0.0.2,127.0.0.3");
+            "--bind", bind, "--peers", string.Join(",", peers));
 
     private static int Count(string text, string line) => text.Split(line).Length - 1;
 }
