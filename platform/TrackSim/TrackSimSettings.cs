@@ -65,8 +65,11 @@ public sealed class TrackSimSettings
     public double FirmwareBytesPerSecond { get; init; } = 8192;
     public double FirmwareMinimumSeconds { get; init; } = 3.0;
 
-    /// <summary>Whether the last command survives a link loss (true) or the lanes go back to their defaults.</summary>
-    public bool KeepCommandsOnLinkLoss { get; init; } = true;
+    /// <summary>
+    /// Whether the last command survives a link loss (true) or the track goes back to its power-on command
+    /// (false, the default): a phone must then send its command again after reconnecting, or it is lost.
+    /// </summary>
+    public bool KeepCommandsOnLinkLoss { get; init; }
 
     public TrackCondition Condition { get; init; } = TrackCondition.Secured;
     public string FirmwareVersion { get; init; } = "1.0";
