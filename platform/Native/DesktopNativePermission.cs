@@ -6,14 +6,15 @@ namespace Platform.Native;
 
 /// <summary>
 /// The desktop side of "com.zentaplex.core.permission.NativePermission": grants what
-/// <see cref="DesktopPermissions"/> does not deny, and answers a request from a thread of its own, as the
-/// phone's permission dialog does.
+/// <see cref="DesktopPermissions"/> does not deny (answering a refusal for good as suppressed), and answers a
+/// request from a thread of its own, as the phone's permission dialog does.
 /// </summary>
 public sealed class DesktopNativePermission
 {
     public const string CallbackMethod = "PermissionRequestCallbackInternal";
     public const string Granted = "PERMISSION_GRANTED";
     public const string Denied = "PERMISSION_DENIED";
+    public const string Suppressed = "PERMISSION_SUPPRESSED";
 
     [JavaConstructor]
     public DesktopNativePermission()
@@ -38,7 +39,7 @@ public sealed class DesktopNativePermission
         string message = new JsonObject
         {
             ["permission"] = permission,
-            ["grantResult"] = DesktopPermissions.IsDenied(permission) ? Denied : Granted,
+            ["grantResult"] = DesktopPermissions.IsDeniedForGood(permission) ? Suppressed : DesktopPermissions.IsDenied(permission) ? Denied : Granted,
         }.ToJsonString();
         var answer = new Thread(() => Answer(callback, message)) { IsBackground = true, Name = "NativePermission answer" };
         answer.Start();

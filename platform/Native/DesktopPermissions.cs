@@ -2,33 +2,42 @@ namespace Platform.Native;
 
 /// <summary>
 /// Which Android permissions the desktop refuses; every other one is granted. Starts from the comma-separated
-/// names in VELQUAR_DENY_PERMISSIONS (e.g. "android.permission.CAMERA"), and tests may change it. Thread-safe.
+/// names in VELQUAR_DENY_PERMISSIONS (e.g. "android.permission.CAMERA"); a name followed by ":never" is refused
+/// for good, as a phone answers after "don't ask again". Tests may change it. Thread-safe.
 /// </summary>
 public static class DesktopPermissions
 {
     public const string EnvironmentVariable = "VELQUAR_DENY_PERMISSIONS";
+    public const string ForGoodSuffix = ":never";
 
     private static readonly object Gate = new();
-    private static HashSet<string>? _denied;
+    private static Dictionary<string, bool>? _denied;
 
     public static IReadOnlyCollection<string> Denied
     {
         get
         {
-            lock (Gate) return Set().ToArray();
+            lock (Gate) return Set().Keys.ToArray();
         }
     }
 
     public static bool IsDenied(string permission)
     {
         ArgumentNullException.ThrowIfNull(permission);
-        lock (Gate) return Set().Contains(permission);
+        lock (Gate) return Set().ContainsKey(permission);
     }
 
-    public static void Deny(string permission)
+    /// <summary>Whether <paramref name="permission"/> is refused for good (the system no longer asks the player).</summary>
+    public static bool IsDeniedForGood(string permission)
+    {
+        ArgumentNullException.ThrowIfNull(permission);
+        lock (Gate) return Set().TryGetValue(permission, out bool forGood) && forGood;
+    }
+
+    public static void Deny(string permission, bool forGood = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(permission);
-        lock (Gate) Set().Add(permission.Trim());
+        lock (Gate) Set()[permission.Trim()] = forGood;
     }
 
     public static void Allow(string permission)
@@ -43,12 +52,18 @@ public static class DesktopPermissions
         lock (Gate) _denied = null;
     }
 
-    private static HashSet<string> Set() => _denied ??= FromEnvironment();
+    private static Dictionary<string, bool> Set() => _denied ??= FromEnvironment();
 
-    private static HashSet<string> FromEnvironment()
+    private static Dictionary<string, bool> FromEnvironment()
     {
         string? text = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        var names = (text ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        return new HashSet<string>(names, StringComparer.Ordinal);
+        var denied = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (string entry in (text ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            bool forGood = entry.EndsWith(ForGoodSuffix, StringComparison.Ordinal);
+            string name = (forGood ? entry[..^ForGoodSuffix.Length] : entry).Trim();
+            if (name.Length > 0) denied[name] = forGood;
+        }
+        return denied;
     }
 }

@@ -73,11 +73,12 @@ public sealed class NativePlatformTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, "PERMISSION_GRANTED")]
-    [InlineData(true, "PERMISSION_DENIED")]
-    public void PermissionRequestsAreAnsweredOnAnotherThread(bool deny, string expected)
+    [InlineData(false, false, "PERMISSION_GRANTED")]
+    [InlineData(true, false, "PERMISSION_DENIED")]
+    [InlineData(true, true, "PERMISSION_SUPPRESSED")]
+    public void PermissionRequestsAreAnsweredOnAnotherThread(bool deny, bool forGood, string expected)
     {
-        if (deny) DesktopPermissions.Deny(Camera);
+        if (deny) DesktopPermissions.Deny(Camera, forGood);
         var listener = new PermissionListener();
         using var permissions = new AndroidJavaObject(NativePlatform.PermissionClassName);
 
@@ -96,11 +97,13 @@ public sealed class NativePlatformTests : IDisposable
     {
         try
         {
-            Environment.SetEnvironmentVariable(DesktopPermissions.EnvironmentVariable, " android.permission.CAMERA , android.permission.RECORD_AUDIO,");
+            Environment.SetEnvironmentVariable(DesktopPermissions.EnvironmentVariable, " android.permission.CAMERA , android.permission.RECORD_AUDIO:never,");
             DesktopPermissions.Reset();
 
             Assert.True(DesktopPermissions.IsDenied(Camera));
+            Assert.False(DesktopPermissions.IsDeniedForGood(Camera));
             Assert.True(DesktopPermissions.IsDenied("android.permission.RECORD_AUDIO"));
+            Assert.True(DesktopPermissions.IsDeniedForGood("android.permission.RECORD_AUDIO"));
             Assert.False(DesktopPermissions.IsDenied("android.permission.BLUETOOTH_ADMIN"));
         }
         finally
