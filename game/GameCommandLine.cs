@@ -16,6 +16,7 @@ internal sealed class GameCommandLine
 {
     public const int UsageExitCode = 2;
     public const int MaxLaps = 999;
+    public const int MaxFps = 1000;
     private const int HelpWidth = 118;
 
     /// <summary>What each scene is for, in the help; a scene without a line here is listed by name alone.</summary>
@@ -81,6 +82,16 @@ internal sealed class GameCommandLine
         Description = "seed of the race and of the simulated track, so a race repeats (default: track 1, race fresh)",
     };
 
+    private readonly Option<int?> _fps = new("--fps")
+    {
+        HelpName = "N",
+        Description = "pace the window to N frames a second, 0 for unpaced (default 60; development)",
+    };
+    private readonly Option<bool> _frameProbe = new("--frame-probe")
+    {
+        Description = "time every frame of the window and log the slowest ones at the end (development)",
+    };
+
     private GameCommandLine(IReadOnlyList<string> scenes)
     {
         _scenes = scenes;
@@ -95,8 +106,9 @@ internal sealed class GameCommandLine
         _laps.CustomParser = r => ReadCount(r, "--laps", 1, MaxLaps);
         _difficulty.CustomParser = ReadDifficulty;
         _seed.CustomParser = ReadSeed;
+        _fps.CustomParser = r => ReadCount(r, "--fps", 0, MaxFps);
         Option[] options = [_headless, _frames, _dataDir, _scene, _screenshot, _lan, _bind, _peers, _pair, _track, _popup, _click, _laps,
-            _difficulty, _seed, _help];
+            _difficulty, _seed, _fps, _frameProbe, _help];
         foreach (var option in options) _command.Add(option);
         ((HelpAction)_help.Action!).MaxWidth = HelpWidth;
     }
@@ -165,6 +177,8 @@ internal sealed class GameCommandLine
             Laps = result.GetValue(_laps),
             Difficulty = result.GetValue(_difficulty),
             Seed = result.GetValue(_seed),
+            Fps = result.GetValue(_fps),
+            FrameProbe = result.GetValue(_frameProbe),
         };
         error = CheckTogether(options);
         return error is null;

@@ -95,6 +95,8 @@ internal static class GameLauncher
         // Before the data folder and the log: without a display there is nothing to start.
         WindowedHost.EnsureDisplay();
         var host = new WindowedHost { FrameLimit = options.Frames, ScreenshotPath = options.Screenshot };
+        if (options.Fps is { } fps) host.Fps = fps;
+        if (options.FrameProbe) host.Probe = new FrameProbe(host.Fps);
         try
         {
             bool started = Start(options, host.LoadScene, () =>

@@ -34,6 +34,12 @@ internal sealed record GameOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>Frames a second the window is paced to; 0 unpaced; null the engine's 60.</summary>
+    public int? Fps { get; init; }
+
+    /// <summary>Log the slowest frames of a windowed run at its end.</summary>
+    public bool FrameProbe { get; init; }
+
     /// <summary>Loopback only unless --lan is given.</summary>
     public LanAddressPolicy AddressPolicy => Lan
         ? LanAddressPolicy.AcrossMachinesOption()

@@ -59,6 +59,7 @@ public sealed class AudioSource : Behaviour
             Stop();
             return;
         }
+        _voice?.Update();
         Time += Engine.Time.UnscaledDeltaTime;
         if (Time < clip.Length) return;
         if (!Loop)

@@ -7,4 +7,9 @@ public interface IAudioVoice
 
     /// <summary>Silences the voice and frees what it holds; further calls do nothing.</summary>
     void Stop();
+
+    /// <summary>Called by the playing source once a frame: a voice waiting for its clip's samples starts when they are there.</summary>
+    void Update()
+    {
+    }
 }

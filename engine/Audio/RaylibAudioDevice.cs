@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The machine's sound card through Raylib. Each clip with samples is loaded once; every play-through is an alias
-/// of it, so one clip can overlap itself, each with its own volume. Clips without samples play silently.
+/// of it, so one clip can overlap itself, each with its own volume. Clips without samples play silently; a clip
+/// still decoding starts when its samples are there (a frame or so late) rather than holding up the frame.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
@@ -36,16 +37,29 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public IAudioVoice Play(AudioClip clip, float volume)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (_disposed || !clip.HasSamples || clip.Samples.Length == 0) return SilentAudioVoice.Instance;
+        if (_disposed || !clip.HasSamples) return SilentAudioVoice.Instance;
+        if (!_sounds.ContainsKey(clip) && !clip.IsDecoded)
+        {
+            clip.StartDecoding();
+            return new RaylibAudioVoice(this, clip, volume);
+        }
+        return TryStart(clip, volume, out var alias) ? new RaylibAudioVoice(this, alias) : SilentAudioVoice.Instance;
+    }
+
+    /// <summary>Starts an alias of the clip's sound, loading the sound the first time; false for a clip with no samples.</summary>
+    internal bool TryStart(AudioClip clip, float volume, out Sound alias)
+    {
+        alias = default;
         if (!_sounds.TryGetValue(clip, out var sound))
         {
+            if (clip.Samples.Length == 0) return false;
             sound = Load(clip);
             _sounds.Add(clip, sound);
         }
-        var alias = Raylib.LoadSoundAlias(sound);
+        alias = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(alias, volume);
         Raylib.PlaySound(alias);
-        return new RaylibAudioVoice(this, alias);
+        return true;
     }
 
     public void Dispose()

@@ -25,6 +25,31 @@ public static class AudioDecoder
     public static bool TryDecodeWav(byte[] bytes, out AudioData? audio, out string error)
     {
         audio = null;
+        if (!TryReadWav(bytes, out var layout, out error)) return false;
+        float[] samples = new float[layout.Frames * layout.Channels];
+        DecodeWav(bytes.AsSpan(layout.DataOffset, samples.Length * (layout.Bits / 8)), layout, samples);
+        audio = new AudioData(samples, layout.Channels, layout.Frequency);
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the channel count, rate and length from the file's headers without decoding the sound. The Ogg
+    /// length is the stream's last granule position, which a well-formed file always carries.
+    /// </summary>
+    public static bool TryReadLayout(byte[] bytes, out int channels, out int frequency, out int frames, out string error)
+    {
+        channels = frequency = frames = 0;
+        if (bytes is { Length: >= 4 } && bytes.AsSpan(0, 4).SequenceEqual("OggS"u8)) return TryReadOggLayout(bytes, out channels, out frequency, out frames, out error);
+        if (!TryReadWav(bytes, out var layout, out error)) return false;
+        (channels, frequency, frames) = (layout.Channels, layout.Frequency, layout.Frames);
+        return true;
+    }
+
+    private readonly record struct WavLayout(int Channels, int Frequency, int Bits, bool Ieee, int DataOffset, int Frames);
+
+    private static bool TryReadWav(byte[] bytes, out WavLayout layout, out string error)
+    {
+        layout = default;
         if (bytes is null || bytes.Length < 12 || !bytes.AsSpan(0, 4).SequenceEqual("RIFF"u8) || !bytes.AsSpan(8, 4).SequenceEqual("WAVE"u8))
         {
             error = "The data is no RIFF WAVE file.";
@@ -32,7 +57,7 @@ public static class AudioDecoder
         }
         int format = 0, channels = 0, rate = 0, bits = 0;
         bool haveFormat = false;
-        ReadOnlySpan<byte> data = default;
+        int dataOffset = 0, dataLength = 0;
         bool haveData = false;
         int pos = 12;
         while (pos + 8 <= bytes.Length)
@@ -58,7 +83,8 @@ public static class AudioDecoder
             else if (id.SequenceEqual("data"u8))
             {
                 // A writer that streamed the file may leave the size too large; take what is there.
-                data = bytes.AsSpan(body, (int)Math.Min(size, available));
+                dataOffset = body;
+                dataLength = (int)Math.Min(size, available);
                 haveData = true;
                 break;
             }
@@ -83,17 +109,24 @@ public static class AudioDecoder
             return false;
         }
         int width = bits / 8;
-        int frames = data.Length / (width * channels);
+        int frames = dataLength / (width * channels);
         if ((long)frames * channels > MaxSamples)
         {
             error = "The sound is too long.";
             return false;
         }
-        float[] samples = new float[frames * channels];
+        layout = new WavLayout(channels, rate, bits, ieee, dataOffset, frames);
+        error = string.Empty;
+        return true;
+    }
+
+    private static void DecodeWav(ReadOnlySpan<byte> data, in WavLayout layout, Span<float> samples)
+    {
+        int width = layout.Bits / 8;
         for (int i = 0; i < samples.Length; i++)
         {
             var s = data.Slice(i * width, width);
-            samples[i] = ieee ? BinaryPrimitives.ReadSingleLittleEndian(s) : bits switch
+            samples[i] = layout.Ieee ? BinaryPrimitives.ReadSingleLittleEndian(s) : layout.Bits switch
             {
                 8 => (s[0] - 128) / 128f,
                 16 => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
@@ -101,9 +134,6 @@ public static class AudioDecoder
                 _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
             };
         }
-        audio = new AudioData(samples, channels, rate);
-        error = string.Empty;
-        return true;
     }
 
     public static bool TryDecodeOgg(byte[] bytes, out AudioData? audio, out string error)
@@ -117,26 +147,31 @@ public static class AudioDecoder
         try
         {
             using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
-            int channels = reader.Channels, rate = reader.SampleRate;
-            if (channels is < 1 or > MaxChannels || rate is < 1 or > MaxFrequency)
+            if (!CheckOggLayout(reader, out error)) return false;
+            int channels = reader.Channels;
+            // Decoded straight into an array the size the stream gives, grown only for a stream longer than it says.
+            long total = reader.TotalSamples;
+            float[] samples = new float[total > 0 && total * channels <= MaxSamples ? total * channels : 4096 * channels];
+            int count = 0, read;
+            while ((read = reader.ReadSamples(samples, count, samples.Length - count)) > 0)
             {
-                error = $"Unsupported Vorbis layout: {channels} channels at {rate} Hz.";
-                return false;
-            }
-            var samples = new List<float>();
-            float[] buffer = new float[4096 * channels];
-            int read;
-            while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
-            {
-                if (samples.Count + read > MaxSamples)
+                count += read;
+                if (count < samples.Length) continue;
+                float[] more = new float[4096 * channels];
+                int extra = reader.ReadSamples(more, 0, more.Length);
+                if (extra <= 0) break;
+                if ((long)count + extra > MaxSamples)
                 {
                     error = "The sound is too long.";
                     return false;
                 }
-                samples.AddRange(buffer.AsSpan(0, read));
+                Array.Resize(ref samples, (int)Math.Min(Math.Max(2L * samples.Length, (long)count + extra), MaxSamples));
+                more.AsSpan(0, extra).CopyTo(samples.AsSpan(count));
+                count += extra;
             }
-            int whole = samples.Count - samples.Count % channels;
-            audio = new AudioData(samples.GetRange(0, whole).ToArray(), channels, rate);
+            count -= count % channels;
+            if (count != samples.Length) Array.Resize(ref samples, count);
+            audio = new AudioData(samples, channels, reader.SampleRate);
             error = string.Empty;
             return true;
         }
@@ -145,5 +180,53 @@ public static class AudioDecoder
             error = "The Ogg Vorbis stream cannot be decoded: " + e.Message;
             return false;
         }
+    }
+
+    // From the pages alone, without the Vorbis decoder: the identification header in the first page gives the
+    // channels and rate, the granule position of the stream's last page its length in sample frames.
+    private static bool TryReadOggLayout(byte[] bytes, out int channels, out int frequency, out int frames, out string error)
+    {
+        channels = frequency = frames = 0;
+        error = "The Ogg Vorbis stream has no identification header.";
+        if (bytes.Length < 27) return false;
+        int segments = bytes[26];
+        int packet = 27 + segments;
+        if (packet + 16 > bytes.Length || bytes[packet] != 1 || !bytes.AsSpan(packet + 1, 6).SequenceEqual("vorbis"u8)) return false;
+        uint serial = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(14));
+        channels = bytes[packet + 11];
+        frequency = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(packet + 12));
+        if (channels is < 1 or > MaxChannels || frequency is < 1 or > MaxFrequency)
+        {
+            error = $"Unsupported Vorbis layout: {channels} channels at {frequency} Hz.";
+            return false;
+        }
+        long granule = -1;
+        var data = bytes.AsSpan();
+        for (int at = data.LastIndexOf("OggS"u8); at >= 0; at = data[..at].LastIndexOf("OggS"u8))
+        {
+            if (at + 27 > data.Length || data[at + 4] != 0 || BinaryPrimitives.ReadUInt32LittleEndian(data[(at + 14)..]) != serial) continue;
+            granule = BinaryPrimitives.ReadInt64LittleEndian(data[(at + 6)..]);
+            if (granule >= 0) break;
+        }
+        if (granule <= 0 || granule * channels > MaxSamples)
+        {
+            error = granule <= 0 ? "The Ogg Vorbis stream does not give its length." : "The sound is too long.";
+            return false;
+        }
+        frames = (int)granule;
+        error = string.Empty;
+        return true;
+    }
+
+    private static bool CheckOggLayout(VorbisReader reader, out string error)
+    {
+        int channels = reader.Channels, rate = reader.SampleRate;
+        if (channels is < 1 or > MaxChannels || rate is < 1 or > MaxFrequency)
+        {
+            error = $"Unsupported Vorbis layout: {channels} channels at {rate} Hz.";
+            return false;
+        }
+        error = string.Empty;
+        return true;
     }
 }

@@ -7,7 +7,7 @@ using Color = Raylib_cs.Color;
 using Vector2 = System.Numerics.Vector2;
 
 /// <summary>
-/// Runs the engine in a fixed-size Raylib window at 60 frames a second, until the window is closed,
+/// Runs the engine in a fixed-size Raylib window at 60 frames a second (or <see cref="Fps"/>), until the window is closed,
 /// <see cref="Application.Quit"/> is called, or <see cref="FrameLimit"/> frames have run.
 /// Creating a host forgets every object of an earlier one; the window opens in <see cref="Run"/>.
 /// </summary>
@@ -17,6 +17,12 @@ public sealed class WindowedHost : IDisposable
     public const int Height = 720;
     public const string WindowTitle = "Velquar";
     public const int TargetFps = 60;
+
+    /// <summary>Frames a second the window paces itself to; 0 runs unpaced (development).</summary>
+    public int Fps { get; set; } = TargetFps;
+
+    /// <summary>Times every frame and logs the slowest at the end of the run (development).</summary>
+    public FrameProbe? Probe { get; set; }
 
     private readonly UI.UIDrawList _uiList = new();
     private readonly List<string> _captures = new();
@@ -58,10 +64,16 @@ public sealed class WindowedHost : IDisposable
         while (!Application.QuitRequested && !Raylib.WindowShouldClose())
         {
             if (FrameLimit is { } limit && FramesRun >= limit) break;
+            Probe?.Tick(FramesRun);
             _captureThisFrame = ScreenshotPath is not null && FramesRun + 1 == FrameLimit;
             ReportWindowState();
             EngineRuntime.RunFrame(Raylib.GetFrameTime());
             FramesRun++;
+        }
+        if (Probe is not null)
+        {
+            Probe.Tick(FramesRun);
+            Debug.Log(Probe.Report());
         }
     }
 
@@ -74,7 +86,7 @@ public sealed class WindowedHost : IDisposable
         _windowOpen = true;
         // Escape belongs to the game (the back button), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFps);
+        Raylib.SetTargetFPS(Math.Max(0, Fps));
         // Without a sound card the silent device keeps playing time.
         AudioDevice.OpenSoundCard();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

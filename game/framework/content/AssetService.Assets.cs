@@ -119,7 +119,7 @@ public partial class AssetService
                 onComplete(null, ErrorType.BadFile, ERROR_BadFile + f.Url);
                 return;
             }
-            onComplete(new AudioClip(audio.Name, audio.Samples, audio.Channels, audio.Frequency), e, m);
+            onComplete(AudioClip.FromAudio(audio.Name, audio), e, m);
         }, isBeingDownloaded, onProgress));
 
     /// <summary>A content file's UTF-8 text without its byte order mark; null when there is no file.</summary>

@@ -13,10 +13,9 @@ public partial class AudioService
     internal static void RegisterClipFormat() =>
         AssetConverters.Register<AudioClip>([".ogg", ".wav"], static (bytes, name) =>
         {
-            if (AudioDecoder.TryDecode(bytes, out var audio, out string error))
-                return new AudioClip(name, audio!.Samples, audio.Channels, audio.Frequency);
-            Debug.LogError($"Sound \"{name}\" cannot be used: {error}");
-            return null;
+            var clip = AudioClip.FromFile(name, bytes, out string error);
+            if (clip is null) Debug.LogError($"Sound \"{name}\" cannot be used: {error}");
+            return clip;
         }, defaultForExtensions: false);
 
     /// <summary>The effect and music clips shipped under the resources' "Audio/SFX" folder, one per sound name.</summary>

@@ -17,6 +17,25 @@ public sealed class AudioDecoderTests
         Assert.Equal(3f / 44100f, audio.Length, 6);
     }
 
+    [Fact]
+    public void A_clip_from_a_file_has_its_length_from_the_headers_and_decodes_when_first_asked_on_the_silent_device()
+    {
+        Assert.False(AudioDevice.Current.IsAudible);
+        byte[] wav = TestMedia.Wav16(2, 8000, 0, 16384, -16384, 32767, 0, 0, 8192, 8192);
+
+        var clip = AudioClip.FromFile("beep", wav, out string error);
+
+        Assert.NotNull(clip);
+        Assert.Equal((2, 8000), (clip!.Channels, clip.Frequency));
+        Assert.Equal(4f / 8000f, clip.Length, 7);
+        Assert.True(clip.HasSamples);
+        Assert.False(clip.IsDecoded);
+        Assert.Equal(new[] { 0f, 0.5f, -0.5f, 32767 / 32768f, 0f, 0f, 0.25f, 0.25f }, clip.Samples.ToArray());
+        Assert.True(clip.IsDecoded);
+        Assert.Null(AudioClip.FromFile("noise", [1, 2, 3, 4, 5], out error));
+        Assert.Contains("no RIFF WAVE", error);
+    }
+
     public static TheoryData<int, int, byte[], float> Encodings => new()
     {
         { 1, 8, [128, 0, 255], 0f },

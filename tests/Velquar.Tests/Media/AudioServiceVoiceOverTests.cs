@@ -31,7 +31,10 @@ public class AudioServiceVoiceOverTests
             Assert.True(isEffect != isVoice, type + " must be exactly one of effect and voice-over");
             if (isEffect)
             {
-                Assert.True(typeof(AudioService.AudioClips).GetField(type.ToString())!.GetValue(effects) is AudioClip { HasSamples: true }, type + " has no shipped clip");
+                var effect = typeof(AudioService.AudioClips).GetField(type.ToString())!.GetValue(effects) as AudioClip;
+                Assert.True(effect is { HasSamples: true }, type + " has no shipped clip");
+                // The length read from the headers before decoding is the decoded one.
+                Assert.Equal(effect!.Length, effect.Samples.Length / effect.Channels / (float)effect.Frequency, 4);
                 continue;
             }
             voiceOvers++;
