@@ -18,6 +18,8 @@ internal sealed class PitGate(bool down)
 
     public bool IsUp => !_moving && !_down;
 
+    public bool IsMoving => _moving;
+
     public bool TimedOut { get; private set; }
 
     public void Step(double dt, bool wantDown, TrackSimSettings settings)

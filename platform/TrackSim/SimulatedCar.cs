@@ -50,11 +50,19 @@ internal sealed class SimulatedCar
 
     public bool OffTrack { get; set; }
 
+    /// <summary>The car was knocked off at its pit entry by a moving gate; cleared when it is put back.</summary>
+    public bool StruckByGate { get; set; }
+
     public bool Stalled { get; set; }
 
     public bool BadContact { get; set; }
 
     public bool ShortCircuit { get; set; }
+
+    public bool DockError { get; set; }
+
+    /// <summary>A code of 12 or more that the track's firmware reports for this lane, or none.</summary>
+    public byte? VendorError { get; set; }
 
     public bool SensorPressed => Place == CarPlace.OnTrack && !OffTrack && Position < _settings.SensorLength;
 
@@ -75,7 +83,9 @@ internal sealed class SimulatedCar
     public TrackErrorCode Error =>
         ShortCircuit ? TrackErrorCode.ShortCircuit
         : Gate.TimedOut ? TrackErrorCode.MotorTimeOut
+        : DockError && Place == CarPlace.Docked ? TrackErrorCode.ChargingDockError
         : BadContact && Place == CarPlace.Docked ? TrackErrorCode.BadContact
+        : VendorError is byte code ? (TrackErrorCode)code
         : TrackErrorCode.None;
 
     public void ResetLaps()
@@ -115,7 +125,7 @@ internal sealed class SimulatedCar
             BadContact = false;
             return;
         }
-        if (ShortCircuit || BadContact) return;
+        if (ShortCircuit || BadContact || DockError) return;
         int code = command & CommandPacket.ChargeCodeMask;
         // 9 holds the level and 10 or more does not charge: a car standing on the dock keeps its charge either way.
         if (code < CommandPacket.MaintainChargeCode)
@@ -155,6 +165,14 @@ internal sealed class SimulatedCar
         {
             Place = CarPlace.PitLane;
             _pitLaneLeft = _settings.PitLaneSeconds;
+            return;
+        }
+        if (Crossed(from, to, _settings.GatePosition) && Gate.IsMoving && _settings.GateStrikesCars)
+        {
+            // The gate swings across the car's path: the car is knocked off and stays there until put back.
+            Position = _settings.GatePosition;
+            OffTrack = true;
+            StruckByGate = true;
             return;
         }
         if (Crossed(from, to, _settings.LoopPosition) && _loopArmedThisLap && loopBit)

@@ -110,7 +110,7 @@ public sealed class SimulatedTrack
         {
             SimulatedCar car = _cars[(int)lane];
             return new TrackCarState(car.Place, car.Position, car.Battery, car.LapCount, car.LastLapMs,
-                car.Gate.IsDown, car.Gate.IsUp, car.Switches, car.Error, car.LoopProgress);
+                car.Gate.IsDown, car.Gate.IsUp, car.Switches, car.Error, car.LoopProgress, car.OffTrack, car.StruckByGate);
         }
     }
 
@@ -227,7 +227,11 @@ public sealed class SimulatedTrack
     }
 
     /// <summary>The car leaves the track (and stays where it left until put back).</summary>
-    public void SetCarOffTrack(TrackLane lane, bool off) => WithCar(lane, c => c.OffTrack = off);
+    public void SetCarOffTrack(TrackLane lane, bool off) => WithCar(lane, c =>
+    {
+        c.OffTrack = off;
+        if (!off) c.StruckByGate = false;
+    });
 
     /// <summary>The car stops where it is, still on the track (over the lap sensor, the sensor stays pressed).</summary>
     public void SetCarStalled(TrackLane lane, bool stalled) => WithCar(lane, c => c.Stalled = stalled);
@@ -237,6 +241,22 @@ public sealed class SimulatedTrack
 
     /// <summary>The lane is shorted: its car stops and it reports ShortCircuit while this lasts.</summary>
     public void SetShortCircuit(TrackLane lane, bool shorted) => WithCar(lane, c => c.ShortCircuit = shorted);
+
+    /// <summary>The first of the error codes that the track's firmware may report beyond the eleven named ones.</summary>
+    public const byte FirstVendorErrorCode = 12;
+
+    /// <summary>The lane's charging dock fails: no charge and error ChargingDockError while the car stands on it.</summary>
+    public void SetChargingDockError(TrackLane lane, bool failed) => WithCar(lane, c => c.DockError = failed);
+
+    /// <summary>
+    /// The lane reports <paramref name="code"/>, one of the firmware's codes of 12 and above, in every status packet
+    /// until cleared with null; the car itself goes on as before.
+    /// </summary>
+    public void SetVendorError(TrackLane lane, byte? code)
+    {
+        if (code < FirstVendorErrorCode) throw new ArgumentOutOfRangeException(nameof(code), code, "vendor codes start at 12");
+        WithCar(lane, c => c.VendorError = code);
+    }
 
     /// <summary>The gate motor jams: the gate holds its position and reports MotorTimeOut while asked to move.</summary>
     public void SetGateMotorTimeout(TrackLane lane, bool jammed) => WithCar(lane, c => c.Gate.Jammed = jammed);

@@ -11,4 +11,6 @@ public readonly record struct TrackCarState(
     bool GateUp,
     byte Switches,
     TrackErrorCode Error,
-    float LoopProgress = -1f);
+    float LoopProgress = -1f,
+    bool OffTrack = false,
+    bool StruckByGate = false);

@@ -40,6 +40,13 @@ public sealed class TrackSimSettings
     public float GatePosition { get; init; } = 0.10f;
     public float LoopPosition { get; init; } = 0.25f;
 
+    /// <summary>
+    /// Whether a car that reaches its pit gate while the gate is moving is knocked off the track there, as a gate
+    /// lowered just before the car arrives would do. Off by default, so that a race's opponents, who lower their
+    /// gates at once, are not crashed by it; tests of the phone's deferred lowering switch it on.
+    /// </summary>
+    public bool GateStrikesCars { get; init; }
+
     /// <summary>Where a car released from its pit rejoins the track.</summary>
     public float PitExitPosition { get; init; } = 0.12f;
 

@@ -49,6 +49,85 @@ public class SimulatedTrackFaultTests
     }
 
     [Fact]
+    public void A_failed_charging_dock_stops_charging_and_reports_code_4_while_the_car_stands_on_it()
+    {
+        var rig = new TrackRig();
+        rig.Connect();
+        rig.Track.SetChargingDockError(TrackLane.Blue, true);
+        float voltage = rig.Track.GetCar(TrackLane.Blue).Voltage;
+        rig.Run(2);
+        Assert.Equal(voltage, rig.Track.GetCar(TrackLane.Blue).Voltage);
+        Assert.Equal(TrackErrorCode.ChargingDockError, rig.Phone.Statuses(TrackLane.Blue).Last().Error);
+        Assert.Equal(TrackErrorCode.None, rig.Phone.Statuses(TrackLane.Orange).Last().Error);
+
+        // Out on the track the dock has nothing to report; back on it, the fault is still there until repaired.
+        rig.Race();
+        rig.RunUntil(() => rig.Track.GetCar(TrackLane.Blue).Place == CarPlace.OnTrack);
+        rig.Run(0.1);
+        Assert.Equal(TrackErrorCode.None, rig.Phone.Statuses(TrackLane.Blue).Last().Error);
+        rig.Race(blue: CommandPacket.GateDownBit);
+        rig.RunUntil(() => rig.Track.GetCar(TrackLane.Blue).Place == CarPlace.Docked);
+        rig.Run(0.1);
+        Assert.Equal(TrackErrorCode.ChargingDockError, rig.Phone.Statuses(TrackLane.Blue).Last().Error);
+        rig.Track.SetChargingDockError(TrackLane.Blue, false);
+        rig.Run(0.1);
+        Assert.Equal(TrackErrorCode.None, rig.Phone.Statuses(TrackLane.Blue).Last().Error);
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(200)]
+    [InlineData(255)]
+    public void A_vendor_error_code_is_reported_in_every_packet_until_cleared(byte code)
+    {
+        var rig = new TrackRig();
+        rig.Connect();
+        rig.Race();
+        rig.Run(1);
+        rig.Track.SetVendorError(TrackLane.Orange, code);
+        rig.Run(0.01);
+        int from = rig.Phone.Statuses(TrackLane.Orange).Count();
+        rig.Run(1);
+        Assert.All(rig.Phone.Statuses(TrackLane.Orange).Skip(from), s => Assert.Equal((TrackErrorCode)code, s.Error));
+        Assert.True(rig.Phone.Statuses(TrackLane.Orange).Count() - from >= 15);
+
+        rig.Track.SetVendorError(TrackLane.Orange, null);
+        rig.Run(0.1);
+        Assert.Equal(TrackErrorCode.None, rig.Phone.Statuses(TrackLane.Orange).Last().Error);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rig.Track.SetVendorError(TrackLane.Blue, 11));
+    }
+
+    [Theory]
+    [InlineData(true, 0.2, true)] // lowered as the car comes up to the gate: the gate is still swinging when it arrives
+    [InlineData(true, 0.6, false)] // lowered in good time: down before the car arrives, so it takes its pit
+    [InlineData(false, 0.2, false)] // not modelled: the car slips past the moving gate
+    public void A_car_that_reaches_its_pit_gate_while_the_gate_moves_is_knocked_off_the_track(bool strikes, double secondsBefore, bool struck)
+    {
+        var rig = new TrackRig(settings: new TrackSimSettings { GateStrikesCars = strikes });
+        rig.Connect();
+        rig.Race();
+        rig.RunUntil(() => rig.Track.GetCar(TrackLane.Orange).LapCount == 3);
+        // A lap at this battery level, from the lap just driven: lower the gate that long before the car is at it.
+        double lap = rig.Track.GetCar(TrackLane.Orange).LastLapMs / 1000.0;
+        float lowerAt = 1f + 0.10f - (float)(secondsBefore / lap);
+        rig.RunUntil(() => rig.Track.GetCar(TrackLane.Orange).Position >= lowerAt);
+        rig.Race(orange: CommandPacket.GateDownBit);
+        rig.Run(secondsBefore + 0.5);
+
+        TrackCarState car = rig.Track.GetCar(TrackLane.Orange);
+        Assert.Equal(struck, car.StruckByGate);
+        Assert.Equal(struck, car.OffTrack);
+        Assert.Equal(secondsBefore > 0.35 ? CarPlace.Docked : CarPlace.OnTrack, car.Place);
+        if (!struck) return;
+        Assert.True(car.OffTrack);
+        ushort laps = car.LapCount;
+        rig.Run(5);
+        Assert.Equal(laps, rig.Track.GetCar(TrackLane.Orange).LapCount);
+        rig.Track.SetCarOffTrack(TrackLane.Orange, false);
+        Assert.False(rig.Track.GetCar(TrackLane.Orange).StruckByGate);
+    }
+
+    [Fact]
     public void A_short_circuit_stops_the_car_and_is_reported_while_it_lasts()
     {
         var rig = new TrackRig();
@@ -92,9 +171,10 @@ public class SimulatedTrackFaultTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_dropped_link_is_reported_and_the_command_survives_it_or_not_as_set(bool keep)
+    [InlineData(null)]
+    public void A_dropped_link_is_reported_and_the_command_survives_it_only_when_set_to(bool? keep)
     {
-        var rig = new TrackRig(settings: new TrackSimSettings { KeepCommandsOnLinkLoss = keep });
+        var rig = new TrackRig(settings: keep is bool k ? new TrackSimSettings { KeepCommandsOnLinkLoss = k } : null);
         rig.Connect();
         rig.Race();
         rig.Run(1);
@@ -103,7 +183,7 @@ public class SimulatedTrackFaultTests
 
         Assert.Equal(["connected secured", "link lost"], rig.Phone.Events);
         Assert.True(rig.Track.IsAdvertising);
-        Assert.Equal(keep, rig.Track.Command.IsRacing);
+        Assert.Equal(keep == true, rig.Track.Command.IsRacing);
         Assert.False(rig.Track.Write(new CommandPacket(0, 0, 0).ToBytes()));
     }
 }

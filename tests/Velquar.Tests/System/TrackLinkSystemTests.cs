@@ -13,6 +13,44 @@ public sealed class TrackLinkSystemTests
     private const int Laps = 5;
 
     [Fact]
+    public void AVendorErrorCodeFromTheTrackReachesTheLogAndTheAnalyticsRecords()
+    {
+        using var rig = new VORNServiceRig();
+        rig.Connect();
+        rig.RunFor(0.5f);
+        int before = Platform.Analytics.AnalyticsSdk.Shared.BufferedCount;
+        Assert.DoesNotContain(rig.Log, l => l.StartsWith("ERRORTYPE: ", StringComparison.Ordinal));
+
+        rig.Track.SetVendorError(TrackLane.Blue, 13);
+        Assert.True(rig.StepUntil(() => rig.Logged("ERRORTYPE: 13"), 1f), "the code was not reported");
+
+        Assert.Equal("13", rig.Analytics.error_name);
+        Assert.True(Platform.Analytics.AnalyticsSdk.Shared.BufferedCount > before, "no analytics record");
+        Assert.Contains((Kovarin.TrackErrorType)13, new[] { Kovarin.Ownership.Mine, Kovarin.Ownership.Theirs }.Select(o => rig.TrackService.GetPlayerInfo(o).Error));
+        rig.Track.SetVendorError(TrackLane.Blue, null);
+    }
+
+    [Fact]
+    public void AChargingDockErrorReachesTheLaneAndTheGameStopsAskingForAnotherGatePosition()
+    {
+        using var rig = new VORNServiceRig();
+        rig.Connect();
+        rig.Track.SetChargingDockError(TrackLane.Orange, true);
+        rig.Track.SetChargingDockError(TrackLane.Blue, true);
+        Assert.True(rig.StepUntil(() => Errors(rig).All(e => e == Kovarin.TrackErrorType.ChargingDockError), 1f), "the dock error did not arrive");
+
+        // The gate cannot be trusted to move: the command follows the gate as the track reports it.
+        foreach (var ownership in new[] { Kovarin.Ownership.Mine, Kovarin.Ownership.Theirs })
+        {
+            Assert.Equal(rig.TrackService.GetPlayerInfo(ownership).IsPitDown, rig.TrackService.GetPlayerCommand(ownership).IsPitDown);
+        }
+        Assert.DoesNotContain(rig.Log, l => l.StartsWith("ERRORTYPE: ", StringComparison.Ordinal));
+    }
+
+    private static IEnumerable<Kovarin.TrackErrorType> Errors(VORNServiceRig rig) =>
+        new[] { Kovarin.Ownership.Mine, Kovarin.Ownership.Theirs }.Select(o => rig.TrackService.GetPlayerInfo(o).Error);
+
+    [Fact]
     public void ConnectedTrackCountsTheSimulatorsLapsAndObeysPitAndChargeCommands()
     {
         using var rig = new VORNServiceRig();
