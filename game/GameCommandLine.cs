@@ -91,6 +91,10 @@ internal sealed class GameCommandLine
     {
         Description = "time every frame of the window and log the slowest ones at the end (development)",
     };
+    private readonly Option<bool> _autoplay = new("--autoplay")
+    {
+        Description = "press through the screens as a player would, first choices and defaults (development)",
+    };
 
     private GameCommandLine(IReadOnlyList<string> scenes)
     {
@@ -108,7 +112,7 @@ internal sealed class GameCommandLine
         _seed.CustomParser = ReadSeed;
         _fps.CustomParser = r => ReadCount(r, "--fps", 0, MaxFps);
         Option[] options = [_headless, _frames, _dataDir, _scene, _screenshot, _lan, _bind, _peers, _pair, _track, _popup, _click, _laps,
-            _difficulty, _seed, _fps, _frameProbe, _help];
+            _difficulty, _seed, _fps, _frameProbe, _autoplay, _help];
         foreach (var option in options) _command.Add(option);
         ((HelpAction)_help.Action!).MaxWidth = HelpWidth;
     }
@@ -179,6 +183,7 @@ internal sealed class GameCommandLine
             Seed = result.GetValue(_seed),
             Fps = result.GetValue(_fps),
             FrameProbe = result.GetValue(_frameProbe),
+            Autoplay = result.GetValue(_autoplay),
         };
         error = CheckTogether(options);
         return error is null;

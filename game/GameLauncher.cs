@@ -32,6 +32,7 @@ internal static class GameLauncher
             return 0;
         }
         NetService.AddressPolicy = options.AddressPolicy;
+        GameScenes.RegisterAll(new AppStart { Autoplay = options.Autoplay });
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindowed(options);
@@ -176,7 +177,7 @@ internal static class GameLauncher
     {
         if (options.Popup is { } popup)
         {
-            WhenSceneHas(options, "--popup", "main screen", MainScreen.Find, screen => ShowWhenLoaded(screen, popup));
+            WhenSceneHas(options, "--popup", "screen flow", MobileApp.Find, app => ShowWhenLoaded(app, popup));
         }
     }
 
@@ -205,7 +206,7 @@ internal static class GameLauncher
         SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
-    private static void ShowWhenLoaded(MainScreen screen, PopupContentType popup)
+    private static void ShowWhenLoaded(MobileApp screen, PopupContentType popup)
     {
         void Show()
         {

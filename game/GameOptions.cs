@@ -40,6 +40,9 @@ internal sealed record GameOptions
     /// <summary>Log the slowest frames of a windowed run at its end.</summary>
     public bool FrameProbe { get; init; }
 
+    /// <summary>Press through the screens as a player would (development).</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>Loopback only unless --lan is given.</summary>
     public LanAddressPolicy AddressPolicy => Lan
         ? LanAddressPolicy.AcrossMachinesOption()

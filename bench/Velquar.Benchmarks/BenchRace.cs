@@ -26,7 +26,7 @@ internal sealed class BenchRace : IDisposable
         _race = new HeadlessRace(seed, laps, RaceSettings.Difficulty.MEDIUM, FrameTime, GameEpoch, settings);
         _race.Load();
         Step();
-        Race = RaceScreen.Find()?.Race ?? throw new InvalidOperationException("the race scene has no race controller");
+        Race = MobileApp.Find()?.RaceController ?? throw new InvalidOperationException("the race scene has no race controller");
         Race.Evt_OnRaceComplete += OnRaceComplete;
     }
 

@@ -177,8 +177,8 @@ public partial class RaceEndController : Behaviour
 
     private void FillLapRows(bool isWinner, bool localIsOrange)
     {
-        int mine = RaceController is { } race ? RaceEndControllerHooks.LapCount(race, Ownership.Mine) : 0;
-        int theirs = RaceController is { } r ? RaceEndControllerHooks.LapCount(r, Ownership.Theirs) : 0;
+        int mine = RaceController?.MyLapCount ?? 0;
+        int theirs = RaceController?.OpponentLapCount ?? 0;
         SetText(TxtLapsWinner, (isWinner ? mine : theirs).ToString(CultureInfo.InvariantCulture));
         SetText(TxtLapsLoser, (isWinner ? theirs : mine).ToString(CultureInfo.InvariantCulture));
 

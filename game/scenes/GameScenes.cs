@@ -14,15 +14,16 @@ public static class GameScenes
     /// <summary>The connection and firmware-update screen on its own, walked through a short session (development).</summary>
     public const string VornUpdate = "VORNUpdate";
 
-    /// <summary>A race against the computer opponent on the (simulated) track.</summary>
+    /// <summary>Development: the main scene, going from the start-up road straight to a race against the computer.</summary>
     public const string Race = "Race";
 
-    public static void RegisterAll()
+    public static void RegisterAll(AppStart? start = null)
     {
+        var app = start ?? new AppStart();
         SceneManager.Register(Boot, BootScene.Build);
-        SceneManager.Register(Main, MainScene.Build);
+        SceneManager.Register(Main, () => MainScene.Build(app, singlePlayerLobby: false));
         SceneManager.Register(Gallery, GalleryScene.Build);
         SceneManager.Register(VornUpdate, VornScreen.Build);
-        SceneManager.Register(Race, RaceScene.Build);
+        SceneManager.Register(Race, () => MainScene.Build(app, singlePlayerLobby: true));
     }
 }

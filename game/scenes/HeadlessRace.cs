@@ -18,7 +18,7 @@ public sealed class HeadlessRace : IDisposable
     {
         Host = new HeadlessHost(frameTime);
         AndroidPlugin.Reset();
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(new AppStart { Autoplay = true });
         NativePlatform.RegisterAll();
         Track = new HeadlessTrack(seed, epoch, settings);
         RaceSettings.I.LapCount = laps;
@@ -45,7 +45,7 @@ public sealed class HeadlessRace : IDisposable
     public void Dispose()
     {
         // The services hold subscriptions to the BLE library's static events, which only their destruction drops.
-        foreach (var go in new[] { GameObject.Find(RaceScreen.ObjectName), GameObject.Find(RaceScene.CanvasName), VORNService.I?.GameObject })
+        foreach (var go in new[] { GameObject.Find(MobileApp.ObjectName), VORNService.I?.GameObject })
         {
             if (go.Alive()) EngineObject.DestroyImmediate(go.Transform.Root.GameObject);
         }

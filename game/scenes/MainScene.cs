@@ -3,23 +3,35 @@ using Engine.Rendering;
 using Engine.UI;
 using Kovarin.Net;
 using Kovarin.Service;
+using Kovarin.UI;
+using static Kovarin.Scenes.SceneUi;
 
 namespace Kovarin.Scenes;
 
-/// <summary>Builds the objects of the main scene, one builder method per object.</summary>
+/// <summary>
+/// Builds the objects of the main scene: the services with the popup layer, a camera clear, the event system and
+/// the app's screen flow, whose canvas holds every screen's panel.
+/// </summary>
 public static class MainScene
 {
     public static readonly ScreenColor Background = new(18, 24, 38);
 
-    private static readonly Color SubtitleColor = new Color32(200, 210, 225, 255);
+    public static void Build() => Build(new AppStart(), singlePlayerLobby: false);
 
-    public static void Build()
+    /// <summary>
+    /// The main scene. With <paramref name="singlePlayerLobby"/> (development) the app goes from the start-up road
+    /// straight on to a race against the computer, and the lobby's first pages are the command line's choices.
+    /// </summary>
+    public static void Build(AppStart start, bool singlePlayerLobby)
     {
-        Services();
-        MainCamera();
+        var services = Services();
+        new GameObject("Main Camera").AddComponent<ScreenClear>(s => s.Color = RaceScreenLooks.Background);
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        var title = TitleScreen();
-        new GameObject(MainScreen.ObjectName).AddComponent<MainScreen>(m => m._titleScreen = title);
+        var popups = services.GetComponentInChildren<PopupService>(includeInactive: true)
+            ?? throw new InvalidOperationException("The main scene's services have no popup layer.");
+        var vorn = services.GetComponentInChildren<VORNService>(includeInactive: true)
+            ?? throw new InvalidOperationException("The main scene's services have no connection service.");
+        App(popups, vorn, start, singlePlayerLobby);
     }
 
     /// <summary>
@@ -71,44 +83,148 @@ public static class MainScene
         }
     }
 
-    private static GameObject MainCamera()
-    {
-        var go = new GameObject("Main Camera");
-        go.AddComponent<ScreenClear>(s => s.Color = Background);
-        return go;
-    }
-
     /// <summary>
-    /// The game's name with a welcome line and a subtitle, centred, on a canvas below the popups. Inactive until
-    /// the main screen has loaded the languages.
+    /// The app's canvas: the background, the panels at rest, the two holders the slides move, and the back and options
+    /// buttons; the screen animator, the transition controller and the app on the canvas's own object. Its components
+    /// are made in one batch, so the app finds every panel's controller set when it is created.
     /// </summary>
-    private static GameObject TitleScreen()
+    private static void App(PopupService popups, VORNService vornService, AppStart start, bool singlePlayerLobby)
     {
-        var root = GameObject.Create<RectTransform>("TitleScreen");
-        root.SetActive(false);
+        var looks = new RaceScreenLooks();
+        var root = GameObject.Create<RectTransform>(MobileApp.ObjectName);
         root.AddComponent<Canvas>();
         SceneCanvas.AddReferenceScaler(root);
-        // 96 reference units draw at the font's own 64-pixel size in the 1280 x 720 window, so the name stays sharp.
-        TitleText("GameName", root, "game-name", 96, Color.White, new Vector2(1400f, 140f), new Vector2(0f, 75f));
-        TitleText("Welcome", root, "home-welcome", 56, Color.White, new Vector2(1400f, 80f), new Vector2(0f, -45f));
-        TitleText("Subtitle", root, "home-subtitle", 36, SubtitleColor, new Vector2(1400f, 60f), new Vector2(0f, -115f));
-        return root;
+        Picture(Stretch(AppScreenAnimator.BackgroundPath, root.Transform), null, AppScreens.Background);
+        var screens = Stretch("ScreenCanvas", root.Transform);
+        var current = Stretch(AppScreenAnimator.CurrentPanelPath, root.Transform);
+        var next = Stretch(AppScreenAnimator.NextPanelPath, root.Transform);
+
+        // The app is made last, but the panels' buttons call it: it exists first as an inactive component target.
+        root.SetActive(false);
+        var animator = root.AddComponent<Animator>(a => a.Controller = AppScreenAnimator.Controller());
+        var transitions = root.AddComponent<TransitionController>(t =>
+        {
+            t.CurrentPanel = current;
+            t.NextPanel = next;
+            t.ScreenCanvas = screens;
+        });
+        var app = root.AddComponent<MobileApp>();
+        var tracker = new GameObject("Tracking").AddComponent<TrackingStandIn>();
+        var placeCarView = new GameObject("PlaceCarView").AddComponent<PlaceCarView>();
+
+        var (home, play, single, _) = AppScreens.Home(screens, looks, app);
+        var (options, skip) = AppScreens.Options(screens, looks, app);
+        var (howToBuild, buildDone) = AppScreens.Coming(screens, MobileAppState.HowToBuild, "button-how-to-build", looks, app.BtnEvent_DoFinishedHowToBuild);
+        var (howToPlay, playDone) = AppScreens.Coming(screens, MobileAppState.HowToPlay, "button-how-to-play", looks, app.BtnEvent_DoFinishedHowToPlay);
+        var (infoDialog, _) = AppScreens.Coming(screens, MobileAppState.InfoDialog, "settings-help-title", looks, null);
+        var (permission, _) = AppScreens.Coming(screens, MobileAppState.PermissionPrompt, "permission-location-title", looks, null);
+        var vorn = VornScreen.Panel(screens);
+        var searching = AppScreens.Searching(screens, looks);
+        var (lobby, _, confirm) = LobbyScreen.Build(screens, looks);
+        var (placeCars, scanButton) = AppScreens.PlaceCars(screens, looks, app, placeCarView);
+        var (scan, scanning) = AppScreens.Scan(screens, looks);
+        var (reveal, revealController) = AppScreens.Reveal(screens, looks, app);
+        var race = RacePanel.Build(screens, popups, looks);
+        var chrome = Stretch("Chrome", root.Transform);
+        chrome.GameObject.SetActive(false);
+        var (back, optionsButton) = AppScreens.CornerButtons(chrome, looks, app);
+        vornService.VORNView = vorn;
+
+        transitions.Panels[MobileAppState.Home] = home;
+        transitions.Panels[MobileAppState.Options] = options;
+        transitions.Panels[MobileAppState.HowToBuild] = howToBuild;
+        transitions.Panels[MobileAppState.HowToPlay] = howToPlay;
+        transitions.Panels[MobileAppState.InfoDialog] = infoDialog;
+        transitions.Panels[MobileAppState.PermissionPrompt] = permission;
+        transitions.Panels[MobileAppState.VORNUpdate] = (RectTransform)vorn.Transform;
+        transitions.Panels[MobileAppState.Searching] = searching;
+        transitions.Panels[MobileAppState.Lobby] = lobby;
+        transitions.Panels[MobileAppState.PlaceCars] = placeCars;
+        transitions.Panels[MobileAppState.Scan] = scan;
+        transitions.Panels[MobileAppState.Reveal] = reveal;
+        transitions.Panels[MobileAppState.Race] = race.Panel;
+        transitions.Panels[MobileAppState.Finished] = race.Panel;
+        // The app shows it for a frame once the languages are loaded, so that the race controller starts then.
+        race.Panel.GameObject.SetActive(false);
+
+        app.PlaceCarView = placeCarView;
+        app.RaceController = race.Race;
+        app.RaceEndController = race.End;
+        app.ScanningController = scanning;
+        app.RevealController = revealController;
+        app.BackButton = back;
+        app.OptionsButton = optionsButton;
+        app.SkipButton = skip.GameObject;
+        app.Chrome = chrome.GameObject;
+        app.Tracker = tracker;
+        app.RacePanelAnimator = race.Animator;
+        app.StartInSinglePlayerLobby = singlePlayerLobby;
+        app.RaceSeed = RaceStart.Seed;
+
+        BindRace(app, race);
+        var popupButtons = BindPopups(app, popups, placeCarView);
+        if (start.Autoplay)
+        {
+            root.AddComponent<AppAutoplay>(a =>
+            {
+                a.App = app;
+                a.PopupGroup = popups.Transform.Find("MiddlePopup")?.GameObject.GetComponent<CanvasGroup>();
+                a.PopupButtons = popupButtons;
+                a.Choices[MobileAppState.Home] = play;
+                a.Choices[MobileAppState.Options] = skip;
+                a.Choices[MobileAppState.HowToBuild] = buildDone!;
+                a.Choices[MobileAppState.HowToPlay] = playDone!;
+                a.Choices[MobileAppState.Players] = single;
+                a.Choices[MobileAppState.Lobby] = confirm;
+                a.Choices[MobileAppState.Reveal] = revealController.MyReadyButton!;
+                a.RacePit = race.Race._pitButton;
+                if (vorn.RetryButton is { } retry) a.Choices[MobileAppState.VORNUpdate] = retry;
+            });
+        }
+        _ = scanButton;
+        root.SetActive(true);
     }
 
-    private static void TitleText(string name, GameObject parent, string key, int size, Color color, Vector2 box, Vector2 position)
+    private static void BindRace(MobileApp app, RacePanel.Parts race)
     {
-        var go = GameObject.Create<RectTransform>(name, parent.Transform);
-        var rt = (RectTransform)go.Transform;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = box;
-        rt.AnchoredPosition = position;
-        go.AddComponent<Text>(t =>
+        race.PauseButton.OnUp.AddListener(app.BtnEvent_DoPauseRace);
+        race.PauseView.Resume?.OnUp.AddListener(app.BtnEvent_DoUnpauseRace);
+        race.PauseView.Quit?.OnUp.AddListener(app.BtnEvent_DoHome);
+        race.EndButtons.HostHome.OnUp.AddListener(app.BtnEvent_DoHome);
+        race.EndButtons.GuestHome.OnUp.AddListener(app.BtnEvent_DoHome);
+        race.EndButtons.HostPlayAgain.OnUp.AddListener(app.BtnEvent_DoReset);
+    }
+
+    /// <summary>Binds every modal popup's buttons to the app's handlers; returns each popup's main button.</summary>
+    private static List<KovarinButton> BindPopups(MobileApp app, PopupService popups, PlaceCarView placeCars)
+    {
+        var main = new List<KovarinButton>();
+        void Bind(PopupContentType content, string button, Action handler)
         {
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.RaycastTarget = false;
-        });
-        go.AddComponent<LocalizedAsset>(l => l.LocalizationKey = key);
+            if (popups.Transform.Find(PopupViews.ButtonPath(content, button))?.GameObject.GetComponent<KovarinButton>() is not { } found)
+            {
+                Debug.LogError("The popup layer has no " + button + " button on " + content);
+                return;
+            }
+            found.OnUp.AddListener(handler);
+            if (button is "Continue" or "RegionUS" or "Cancel") main.Add(found);
+        }
+        Bind(PopupContentType.RegionSelect, "RegionUS", app.BtnEvent_RegionSelectUS);
+        Bind(PopupContentType.RegionSelect, "RegionMX", app.BtnEvent_RegionSelectMX);
+        Bind(PopupContentType.UpgradeAvailable, "Continue", app.BtnEvent_ContinueUpgrade);
+        Bind(PopupContentType.ArWarning, "Continue", app.BtnEvent_ContinueARWarning);
+        Bind(PopupContentType.LocalizationConfirmation, "Confirm", app.BtnEvent_ConfirmLanguageChange);
+        Bind(PopupContentType.LocalizationConfirmation, "Cancel", app.BtnEvent_CancelLanguageChange);
+        Bind(PopupContentType.VORNUpdateFailed, "Continue", app.BtnEvent_ContinueVORNFailed);
+        Bind(PopupContentType.NoWifi, "Continue", app.BtnEvent_ContinueNoWifi);
+        Bind(PopupContentType.TrackBluetoothDisconnect, "Continue", app.BtnEvent_ContinueBluetoothDisconnect);
+        Bind(PopupContentType.TrackWifiDisconnect, "Continue", app.BtnEvent_ContinueWifiDisconnect);
+        Bind(PopupContentType.LostPlayer, "Continue", app.BtnEvent_ContinueWifiDisconnect);
+        Bind(PopupContentType.ChargingTimeOut, "Continue", app.BtnEvent_ContinueChargingTimeOut);
+        Bind(PopupContentType.TrackShortCircuit, "Continue", app.BtnEvent_ContinueShortCircuit);
+        Bind(PopupContentType.TrackBadContact, "Continue", app.BtnEvent_ContinueBadContact);
+        Bind(PopupContentType.TrackBadContactCritical, "Continue", app.BtnEvent_ContinueBadContact);
+        Bind(PopupContentType.ChargeStalled, "Continue", placeCars.BtnEvent_OnChargeStalledPressed);
+        return main;
     }
 }

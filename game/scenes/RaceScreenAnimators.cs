@@ -35,13 +35,16 @@ public static class RaceScreenAnimators
 
     private const float Fade = 0.08f;
 
-    /// <summary>The screen's five race bools and its race-end signal; pausing shows the pause panel, the end hides the controls.</summary>
+    /// <summary>Set while the race is over: the end screen shows and the race controls are hidden.</summary>
+    public const string RaceOverBool = MobileApp.RaceOverBool;
+
+    /// <summary>The race panel's five race bools and its race-over bool; pausing shows the pause panel, the end hides the controls.</summary>
     public static AnimatorController ScreenController()
     {
         var controller = new AnimatorController("race-screen")
             .AddBool(nameof(IRaceAnimator.IsFirstPlace)).AddBool(nameof(IRaceAnimator.IsDefenseMinigame))
             .AddBool(nameof(IRaceAnimator.IsScreenShake)).AddBool(nameof(IRaceAnimator.IsRaceGame))
-            .AddBool(nameof(IRaceAnimator.IsRacePaused)).AddSignal(RaceScreen.RaceEndSignal);
+            .AddBool(nameof(IRaceAnimator.IsRacePaused)).AddBool(RaceOverBool);
         var layer = controller.BaseLayer;
         var racing = layer.AddState("Racing", new AnimationClip("race-racing").SetActiveCurve(PausePanelPath, Off()));
         var paused = layer.AddState("Paused", new AnimationClip("race-paused").SetActiveCurve(PausePanelPath, On()));
@@ -51,7 +54,8 @@ public static class RaceScreenAnimators
         var controls = controller.AddLayer("controls");
         var shown = controls.AddState("Shown", new AnimationClip("race-controls-shown").SetActiveCurve(ControlsPath, On()));
         var finished = controls.AddState("Finished", new AnimationClip("race-controls-finished").SetActiveCurve(ControlsPath, Off()));
-        shown.AddTransition(finished).WhenSignal(RaceScreen.RaceEndSignal);
+        shown.AddTransition(finished).WhenTrue(RaceOverBool);
+        finished.AddTransition(shown).WhenFalse(RaceOverBool);
         return controller;
     }
 

@@ -31,6 +31,11 @@ public partial class VORNService
         if (Ble.GetPeripheralState() == Ble.PeripheralState.Connected)
         {
             Info("You are already connected");
+            // The firmware screen opened, or its retry pressed, with the track connected: a due check asks for the
+            // version now; otherwise (none due, or the release channel could not be reached) the step is over and the
+            // track keeps its firmware until the next check.
+            if (NeedsFirmwareCheck) TrackService.I?.RequestFirmwareVersion(true);
+            else View?.OnConnectToDeviceResult(true);
             return;
         }
         Ble.Scan(null, ScanNames);

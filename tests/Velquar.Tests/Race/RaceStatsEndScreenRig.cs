@@ -22,7 +22,6 @@ internal sealed class RaceStatsEndScreenRig : IDisposable
         new GameObject("CoroutineService").AddComponent<CoroutineService>();
         Stats = new GameObject("RaceStats").AddComponent<RaceStatsController>();
         RaceController race = new GameObject("Race").AddComponent<RaceController>();
-        RaceEndControllerHooks.LapCount = (_, owner) => owner == Ownership.Mine ? 12 : 9;
         RaceEndControllerHooks.PlayWinnerIntro = orange => Calls.Add("intro " + orange);
         var scenery = new GameObject("Scenery");
         scenery.AddComponent<TestRenderer>(r => r.SharedMaterial = TestMaterials.Make("Scenery"));
@@ -70,6 +69,9 @@ internal sealed class RaceStatsEndScreenRig : IDisposable
             e.ImgCarLoser = Ui<Image>("ImgCarLoser", screen.Transform);
         });
         Host.Step();
+        // After the race's start, which resets its counts.
+        race.ModifyLapCount(Ownership.Mine, 12);
+        race.ModifyLapCount(Ownership.Theirs, 9);
     }
 
     private readonly List<(Text Title, Text Value)> _rowTexts = new();

@@ -41,8 +41,8 @@ internal sealed partial class RaceRig : IDisposable
         Debug.MessageLogged += OnLog;
         _headless.Load();
         Step();
-        Screen = RaceScreen.Find() ?? throw new InvalidOperationException("the race scene has no race screen");
-        _race = Screen.Race ?? throw new InvalidOperationException("the race screen has no race controller");
+        App = MobileApp.Find() ?? throw new InvalidOperationException("the race scene has no screen flow");
+        _race = App.RaceController ?? throw new InvalidOperationException("the screen flow has no race controller");
         Race.Evt_OnRaceComplete += OnRaceComplete;
         _track = TrackService.I ?? throw new InvalidOperationException("the race scene has no track service");
         _track.Evt_OnEnteredPit += OnEnteredPit;
@@ -56,7 +56,7 @@ internal sealed partial class RaceRig : IDisposable
 
     public BleCentral Central => _headless.Track.Central;
 
-    public RaceScreen Screen { get; }
+    public MobileApp App { get; }
 
     public RaceController Race => _race ?? throw new InvalidOperationException("the race scene has not loaded");
 
@@ -64,6 +64,9 @@ internal sealed partial class RaceRig : IDisposable
 
     /// <summary>The frame in which the track connected.</summary>
     public int? ConnectedAt { get; private set; }
+
+    /// <summary>The frame in which the app entered the race screen, which starts the countdown.</summary>
+    public int? RaceEnteredAt { get; private set; }
 
     /// <summary>Whether the track was told to race before the game started the race.</summary>
     public bool RacedBeforeTheStart { get; private set; }
@@ -104,6 +107,7 @@ internal sealed partial class RaceRig : IDisposable
         if (Track.Command.IsRacing && StartedAt is null) RacedBeforeTheStart = true;
         _headless.Host.Step();
         Frames++;
+        if (RaceEnteredAt is null && _race is not null && App.State == MobileAppState.Race) RaceEnteredAt = Frames;
         if (StartedAt is null && _race is { IsRacing: true })
         {
             StartedAt = Frames;

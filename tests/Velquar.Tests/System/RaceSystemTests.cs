@@ -6,8 +6,9 @@ using Platform.TrackSim;
 namespace Velquar.Tests.SystemTests;
 
 /// <summary>
-/// A whole race against the computer on the simulated track, in process: the race scene loads, connects, counts
-/// down, races to the lap target and shows the end screen.
+/// A whole race against the computer on the simulated track, in process: the race scene's screen flow, pressed
+/// through as a player would, goes from the lobby to the race screen, counts down, races to the lap target and
+/// shows the end screen.
 /// </summary>
 public sealed class RaceSystemTests
 {
@@ -16,14 +17,14 @@ public sealed class RaceSystemTests
     /// <summary>Long enough for the computer to collect and launch attacks.</summary>
     private const int RepeatLaps = 12;
 
-    /// <summary>Game seconds a 5-lap race takes at most: connection, countdown, laps of under two seconds, pit stops.</summary>
-    private const float RaceSeconds = 60f;
+    /// <summary>Game seconds a 5-lap race takes at most: the screens before the race, countdown, laps of under two seconds, pit stops.</summary>
+    private const float RaceSeconds = 90f;
 
     [Theory]
     [InlineData(7, RaceSettings.Difficulty.MEDIUM)]
     [InlineData(11, RaceSettings.Difficulty.HARD)]
     [InlineData(3, RaceSettings.Difficulty.EASY)]
-    public void RaceStartsAfterTheCountdownAndTheFirstCarOnTheTrackToTheTargetWins(int seed, RaceSettings.Difficulty difficulty)
+    public void RaceStartsAfterTheRaceScreensCountdownAndTheFirstCarOnTheTrackToTheTargetWins(int seed, RaceSettings.Difficulty difficulty)
     {
         using var rig = new RaceRig(seed, Laps, difficulty);
         bool mineIsOrange = RaceSettings.I.IsOrange;
@@ -32,7 +33,8 @@ public sealed class RaceSystemTests
 
         Assert.False(rig.RacedBeforeTheStart, "the track was told to race before the countdown ended");
         int countdownFrames = (int)Math.Round(RaceScreenAnimators.CountdownSeconds / RaceRig.FrameTime);
-        int waited = rig.StartedAt!.Value - rig.ConnectedAt!.Value;
+        Assert.True(rig.ConnectedAt < rig.RaceEnteredAt, "the race screen came before the track connected");
+        int waited = rig.StartedAt!.Value - rig.RaceEnteredAt!.Value;
         Assert.InRange(waited, countdownFrames, countdownFrames + 3);
 
         Assert.False(rig.TargetTied, "both cars reached the target in one track step");
@@ -75,14 +77,17 @@ public sealed class RaceSystemTests
         RunToTheEnd(rig, RepeatLaps);
         // The data folder is a fresh temporary one each run. The plug-in's thread reports the adapter's state while
         // the connection service sets up, racing the set-up's drop of waiting callbacks, so that line comes once or twice.
+        // The analytics buffer lives for the process, so its notes count the records of both runs.
         return ([.. rig.Trace], rig.Log.Where(line => !line.StartsWith("Data folder", StringComparison.Ordinal)
-            && !line.StartsWith("BLE Central Manager state", StringComparison.Ordinal)).ToList());
+            && !line.StartsWith("BLE Central Manager state", StringComparison.Ordinal)
+            && !line.StartsWith("Analytics: no buffer key", StringComparison.Ordinal)
+            && !line.StartsWith("UploadEvents Error", StringComparison.Ordinal)).ToList());
     }
 
     private static void RunToTheEnd(RaceRig rig, int laps = Laps)
     {
         Assert.True(rig.StepUntil(() => rig.Finish is not null, RaceSeconds * laps / Laps), "the race did not finish:\n" + string.Join("\n", rig.Trace));
         // The end screen's own steps (statistics, the pit gates going down) run after the win message.
-        rig.RunFor(RaceScreen.EndMusicDelay + RaceScreen.PitGatesDelay + 1f);
+        rig.RunFor(MobileApp.EndMusicDelay + MobileApp.PitGatesDelay + 1f);
     }
 }

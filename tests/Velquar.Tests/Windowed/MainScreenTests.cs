@@ -21,7 +21,7 @@ public sealed class MainScreenTests
         string shot = temp.File("main.png");
 
         var run = GameProcess.Run(GameProcess.DefaultTimeout,
-            "--scene", "Main", "--frames", "30", "--screenshot", shot, "--data-dir", temp.Path);
+            "--scene", "Main", "--frames", "150", "--screenshot", shot, "--data-dir", temp.Path);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.True(File.Exists(shot), "no screenshot written\n" + run.Output);

@@ -11,11 +11,12 @@ public sealed class RaceScreenTests
     private const int HeaderY = 50, OrangeHeaderX = 60, BlueHeaderX = 1220;
     private const int BannerX = 280, BannerY = 130;
 
-    // The windowed track runs on the wall clock: a few seconds to connect and count down, about 1.3 s a lap.
-    private const int MidRaceFrames = 360;
-    private const int AfterEndFrames = 1200;
+    // The windowed track runs on the wall clock: the screens before the race take some fifteen seconds pressed
+    // through, the countdown three, a lap about 1.3 s.
+    private const int MidRaceFrames = 1500;
+    private const int AfterEndFrames = 2400;
 
-    private static readonly string[] RaceArgs = ["--scene", "Race", "--laps", "5", "--difficulty", "1", "--seed", "7"];
+    private static readonly string[] RaceArgs = ["--scene", "Race", "--autoplay", "--laps", "5", "--difficulty", "1", "--seed", "7"];
 
     private readonly ITestOutputHelper _output;
 
@@ -57,7 +58,7 @@ public sealed class RaceScreenTests
         using var temp = new TempFolder();
 
         var run = GameProcess.Run(GameProcess.DefaultTimeout,
-            "--scene", "Race", "--laps", "3", "--seed", "7", "--headless", "--frames", "1500", "--data-dir", temp.Path);
+            "--scene", "Race", "--autoplay", "--laps", "3", "--seed", "7", "--headless", "--frames", "3000", "--data-dir", temp.Path);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         string log = File.ReadAllText(temp.File("velquar.log"));

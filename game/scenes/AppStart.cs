@@ -1,0 +1,8 @@
+namespace Kovarin.Scenes;
+
+/// <summary>What the command line asks of the app's scenes when they are built.</summary>
+public sealed record AppStart
+{
+    /// <summary>Development: press through the screens as a player would, taking the first choice of each.</summary>
+    public bool Autoplay { get; init; }
+}
