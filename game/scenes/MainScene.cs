@@ -31,7 +31,9 @@ public static class MainScene
             ?? throw new InvalidOperationException("The main scene's services have no popup layer.");
         var vorn = services.GetComponentInChildren<VORNService>(includeInactive: true)
             ?? throw new InvalidOperationException("The main scene's services have no connection service.");
-        App(popups, vorn, start, singlePlayerLobby);
+        var tracker = services.GetComponentInChildren<TrackerService>(includeInactive: true)
+            ?? throw new InvalidOperationException("The main scene's services have no tracker service.");
+        App(popups, vorn, tracker, start, singlePlayerLobby);
     }
 
     /// <summary>
@@ -88,7 +90,7 @@ public static class MainScene
     /// buttons; the screen animator, the transition controller and the app on the canvas's own object. Its components
     /// are made in one batch, so the app finds every panel's controller set when it is created.
     /// </summary>
-    private static void App(PopupService popups, VORNService vornService, AppStart start, bool singlePlayerLobby)
+    private static void App(PopupService popups, VORNService vornService, IArTracking tracker, AppStart start, bool singlePlayerLobby)
     {
         var looks = new RaceScreenLooks();
         var root = GameObject.Create<RectTransform>(MobileApp.ObjectName);
@@ -109,7 +111,6 @@ public static class MainScene
             t.ScreenCanvas = screens;
         });
         var app = root.AddComponent<MobileApp>();
-        var tracker = new GameObject("Tracking").AddComponent<TrackingStandIn>();
         var placeCarView = new GameObject("PlaceCarView").AddComponent<PlaceCarView>();
 
         var (home, play, single, _) = AppScreens.Home(screens, looks, app);

@@ -12,7 +12,7 @@ namespace Kovarin.Service;
 /// only from near the first-scan viewpoint (the pose test; a rejected one restarts the tracker). Switches the
 /// SDK's camera for the screens and writes a line of pose diagnostics every frame.
 /// </summary>
-public class TrackerService : Service<TrackerService>, ITargetStatusHandler
+public class TrackerService : Service<TrackerService>, ITargetStatusHandler, IArTracking
 {
     /// <summary>Seconds between the taps of the hidden reset gesture.</summary>
     public const float TapInterval = 1.5f;
