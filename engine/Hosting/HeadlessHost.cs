@@ -7,17 +7,22 @@ namespace Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly List<string> _captures = new();
+    private readonly string? _ownDataPath;
     private bool _disposed;
 
     /// <param name="frameTime">Seconds each frame lasts.</param>
     /// <param name="capDelta">When false the frame-length cap is off, so long test frames are seen whole.</param>
-    /// <param name="dataPath">Persistent-data folder; by default a fresh temporary folder, so runs never touch the user's files.</param>
+    /// <param name="dataPath">
+    /// Persistent-data folder; by default a fresh temporary folder of this user's, deleted on dispose, so runs never
+    /// touch the user's files nor leave theirs behind.
+    /// </param>
     public HeadlessHost(float frameTime = 1f / 60f, bool capDelta = true, string? dataPath = null)
     {
         if (frameTime < 0f) throw new ArgumentOutOfRangeException(nameof(frameTime));
         EngineRuntime.Reset();
         Application.Reset();
-        Application.PersistentDataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "velquar-headless", Guid.NewGuid().ToString("N"));
+        if (dataPath is null) _ownDataPath = Directory.CreateTempSubdirectory("velquar-headless-").FullName;
+        Application.PersistentDataPath = dataPath ?? _ownDataPath!;
         FrameTime = frameTime;
         if (!capDelta) Time.MaximumDeltaTime = null;
     }
@@ -89,5 +94,14 @@ public sealed class HeadlessHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         Application.RunQuit();
+        if (_ownDataPath is null) return;
+        try
+        {
+            Directory.Delete(_ownDataPath, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not delete the temporary data folder {_ownDataPath}: {e.Message}");
+        }
     }
 }

@@ -8,12 +8,15 @@ public sealed class FileFinderTests : IDisposable
 {
     private const string Day0 = "TZm58_App_SIGNED_Day0_DFU_20181127.zip";
 
-    private readonly HeadlessHost _host = new(0.05f, capDelta: false);
+    // The data folder sits inside a folder of its own, so a copy that escapes it is not the test's own file beside the assets.
+    private readonly string _dataRoot = Directory.CreateTempSubdirectory("velquar-data-").FullName;
+    private readonly HeadlessHost _host;
     private readonly string _assets = Directory.CreateTempSubdirectory("velquar-assets-").FullName;
     private readonly List<string> _log = [];
 
     public FileFinderTests()
     {
+        _host = new HeadlessHost(0.05f, capDelta: false, dataPath: Path.Combine(_dataRoot, "data"));
         Application.StreamingAssetsPath = _assets;
         Debug.ConsoleEnabled = false;
         Debug.MessageLogged += OnLog;
@@ -25,6 +28,7 @@ public sealed class FileFinderTests : IDisposable
         Debug.ConsoleEnabled = true;
         _host.Dispose();
         Directory.Delete(_assets, recursive: true);
+        Directory.Delete(_dataRoot, recursive: true);
     }
 
     [Fact]
