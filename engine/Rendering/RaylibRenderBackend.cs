@@ -110,7 +110,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             _inTextureMode = false;
         }
         _current = null;
-        if (target is null || !_targets.TryGetValue(target, out var rt)) return;
+        if (target is null) return;
+        // A texture made before this backend existed (under the null backend) gets its GPU storage on first use.
+        if (!_targets.TryGetValue(target, out var rt) && !(CreateRenderTarget(target) && _targets.TryGetValue(target, out rt))) return;
         Raylib.BeginTextureMode(rt);
         _inTextureMode = true;
         _current = target;
@@ -178,14 +180,14 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
+        // Blend changes flush raylib's batch, so they go before this draw's own program and textures are bound.
+        ApplyState(material.Shader.Passes[pass]);
         Rlgl.EnableShader(program.Id);
         SetMatrix(program, "mvp", projection * view * model);
         SetMatrix(program, "matModel", model);
         SetMatrix(program, "matView", view);
         SetMatrix(program, "matProjection", projection);
         int units = BindUniforms(program, material);
-        ShaderPass state = material.Shader.Passes[pass];
-        ApplyState(state);
         gpu.Draw(offset, count);
         RestoreState();
         UnbindTextures(units);
@@ -310,8 +312,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         switch (texture)
         {
             case RenderTexture rt:
+                if (!_targets.ContainsKey(rt) && !rt.IsDestroyed) CreateRenderTarget(rt);
                 return _targets.TryGetValue(rt, out var target) ? target.Texture.Id : 0;
             case RenderTextureDepth depth:
+                if (!_targets.ContainsKey(depth.Owner) && !depth.Owner.IsDestroyed) CreateRenderTarget(depth.Owner);
                 return _targets.TryGetValue(depth.Owner, out var owner) ? owner.Depth.Id : 0;
             case Texture2D t:
                 return Upload(t).Id;

@@ -49,4 +49,23 @@ public sealed class WindowedMeshTests
         Assert.Equal(Color.Black, probe.Read["corner"]);
         Assert.Equal(Color.Red, probe.Read["top of red"]);
     }
+
+    [DisplayFact]
+    public void ImmediateQuadsCopyAlphaBlendOrAddOneTextureOntoAnother()
+    {
+        using var log = new LogCapture();
+        QuadProbe probe;
+        using (var host = new WindowedHost { FrameLimit = 2 })
+        {
+            var go = new GameObject("camera");
+            go.AddComponent<Camera>(c => c.CullingMask = 0);
+            probe = go.AddComponent<QuadProbe>();
+            host.Run();
+        }
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), probe.Read["off"], new ColorComparer());
+        Assert.Equal(new Color(0.5f, 0f, 0.5f, 1f), probe.Read["alpha"], new ColorComparer());
+        Assert.Equal(new Color(1f, 0f, 1f, 1f), probe.Read["additive"], new ColorComparer());
+    }
 }
