@@ -76,6 +76,10 @@ internal sealed class GameCommandLine
         HelpName = "D",
         Description = "the computer opponent: 0 easy, 1 medium, 2 hard (or EASY, MEDIUM, HARD)",
     };
+    private readonly Option<bool> _verbose = new("--verbose")
+    {
+        Description = "show every log line on the console, not only warnings and errors (velquar.log always has every line)",
+    };
     private readonly Option<int?> _seed = new("--seed")
     {
         HelpName = "N",
@@ -112,7 +116,7 @@ internal sealed class GameCommandLine
         _seed.CustomParser = ReadSeed;
         _fps.CustomParser = r => ReadCount(r, "--fps", 0, MaxFps);
         Option[] options = [_headless, _frames, _dataDir, _scene, _screenshot, _lan, _bind, _peers, _pair, _track, _popup, _click, _laps,
-            _difficulty, _seed, _fps, _frameProbe, _autoplay, _help];
+            _difficulty, _seed, _fps, _frameProbe, _autoplay, _verbose, _help];
         foreach (var option in options) _command.Add(option);
         ((HelpAction)_help.Action!).MaxWidth = HelpWidth;
     }
@@ -184,6 +188,7 @@ internal sealed class GameCommandLine
             Fps = result.GetValue(_fps),
             FrameProbe = result.GetValue(_frameProbe),
             Autoplay = result.GetValue(_autoplay),
+            Verbose = result.GetValue(_verbose),
         };
         error = CheckTogether(options);
         return error is null;

@@ -33,6 +33,7 @@ internal static class GameLauncher
         }
         NetService.AddressPolicy = options.AddressPolicy;
         GameScenes.RegisterAll(new AppStart { Autoplay = options.Autoplay });
+        Debug.ConsoleLevel = options.Verbose ? LogType.Log : LogType.Warning;
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindowed(options);

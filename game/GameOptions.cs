@@ -43,6 +43,9 @@ internal sealed record GameOptions
     /// <summary>Press through the screens as a player would (development).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Loopback only unless --lan is given.</summary>
     public LanAddressPolicy AddressPolicy => Lan
         ? LanAddressPolicy.AcrossMachinesOption()

@@ -142,6 +142,7 @@ internal static class EngineRuntime
                 LoadSceneNow(index);
             }
             if (_listsDirty) CompactLists();
+            Debug.WriteHeldCounts();
         }
         finally
         {

@@ -79,7 +79,7 @@ public class PairingRecoveryTests
     }
 
     private static LiveGame Start(string dataDir, string bind, string[] peers) =>
-        new("--headless", "--frames", "6000", "--pair", "--data-dir", dataDir, "--bind", bind, "--peers", string.Join(",", peers[..3]));
+        new("--headless", "--frames", "6000", "--pair", "--verbose", "--data-dir", dataDir, "--bind", bind, "--peers", string.Join(",", peers[..3]));
 
     /// <summary>A discovery datagram as the transport frames it: "VQLD", key, version and subversion, then the payload.</summary>
     private static byte[] ForgedDiscovery(int id)

@@ -34,7 +34,7 @@ public class TwoProcessPairingTests
     }
 
     private static GameProcess.Result Run(string dataDir, string bind, string[] peers) =>
-        GameProcess.Run(Timeout, "--headless", "--frames", "900", "--pair", "--data-dir", dataDir,
+        GameProcess.Run(Timeout, "--headless", "--frames", "900", "--pair", "--verbose", "--data-dir", dataDir,
             "--bind", bind, "--peers", string.Join(",", peers));
 
     private static int Count(string text, string line) => text.Split(line).Length - 1;

@@ -18,6 +18,8 @@ public sealed class CommandLineTests
         Assert.Contains("Velquar 1.0.0 starting", log);
         Assert.Contains("Data folder: " + temp.Path, log);
         Assert.Contains("Velquar stopped after 300 frames", log);
+        // Without --verbose the console shows only warnings and errors.
+        Assert.DoesNotContain("starting", run.Output);
     }
 
     [Fact]
@@ -94,7 +96,7 @@ public sealed class CommandLineTests
             Console.SetOut(previous);
         }
         string help = captured.ToString();
-        foreach (string option in (string[])["--headless", "--frames", "--data-dir", "--scene", "--click", "--seed", "--help"]) Assert.Contains(option, help);
+        foreach (string option in (string[])["--headless", "--frames", "--data-dir", "--scene", "--click", "--seed", "--verbose", "--help"]) Assert.Contains(option, help);
         foreach (string scene in SceneManager.SceneNames) Assert.Contains("  " + scene, help);
         Assert.Contains(GameScenes.Gallery, help);
     }
