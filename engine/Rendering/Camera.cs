@@ -173,16 +173,18 @@ public sealed class Camera : Behaviour
     protected internal override void OnDisable() => EnabledCameras.Remove(this);
 
     /// <summary>The enabled cameras in rendering order.</summary>
-    internal static List<Camera> InRenderOrder()
+    internal static void InRenderOrder(List<Camera> into)
     {
         EnabledCameras.RemoveAll(static c => c.IsDestroyed);
-        var list = new List<Camera>(EnabledCameras.Count);
+        into.Clear();
         foreach (var c in EnabledCameras)
         {
-            if (c.IsActiveAndEnabled) list.Add(c);
+            if (!c.IsActiveAndEnabled) continue;
+            // Insertion keeps equal depths in their enabling order (List.Sort is not stable).
+            int at = into.Count;
+            while (at > 0 && into[at - 1].Depth > c.Depth) at--;
+            into.Insert(at, c);
         }
-        // List.Sort is not stable; OrderBy is, so equal depths keep their enabling order.
-        return list.OrderBy(static c => c.Depth).ToList();
     }
 
     internal static void ResetState() => EnabledCameras.Clear();

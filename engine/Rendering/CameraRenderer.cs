@@ -11,6 +11,9 @@ internal static class CameraRenderer
     private readonly record struct DrawItem(Renderer Renderer, Mesh Mesh, int SubMesh, Material Material, int Queue, float Distance, int Order);
 
     private static readonly List<DrawItem> Items = new();
+    private static readonly List<Camera> Cameras = new();
+    private static readonly List<IRenderHooks> RenderHooks = new();
+    private static readonly List<IPreCullHook> CullHooks = new();
     private static readonly IComparer<DrawItem> ByQueueThenDistance = Comparer<DrawItem>.Create(CompareItems);
     private static int _depth;
 
@@ -18,7 +21,8 @@ internal static class CameraRenderer
     public static bool RenderAll()
     {
         bool drewScreen = false;
-        foreach (var camera in Camera.InRenderOrder())
+        Camera.InRenderOrder(Cameras);
+        foreach (var camera in Cameras)
         {
             if (!camera.IsActiveAndEnabled) continue; // a hook of an earlier camera may have switched it off
             drewScreen |= Render(camera, scheduled: true);
@@ -155,8 +159,11 @@ internal static class CameraRenderer
 
     private static void RunPreCull(Camera camera)
     {
-        foreach (var hook in camera.GameObject.GetComponents<IPreCullHook>())
+        int start = CullHooks.Count;
+        camera.GameObject.GetComponents(CullHooks);
+        for (int i = start; i < CullHooks.Count; i++)
         {
+            IPreCullHook hook = CullHooks[i];
             if (hook is Behaviour { IsActiveAndEnabled: false }) continue;
             try
             {
@@ -167,12 +174,17 @@ internal static class CameraRenderer
                 Debug.LogException(e);
             }
         }
+        CullHooks.RemoveRange(start, CullHooks.Count - start);
     }
 
     private static void RunHooks(Camera camera, bool pre)
     {
-        foreach (var hook in camera.GameObject.GetComponents<IRenderHooks>())
+        // Hooks may render other cameras, so each call keeps its own stretch of the shared list.
+        int start = RenderHooks.Count;
+        camera.GameObject.GetComponents(RenderHooks);
+        for (int i = start; i < RenderHooks.Count; i++)
         {
+            IRenderHooks hook = RenderHooks[i];
             if (hook is Behaviour { IsActiveAndEnabled: false }) continue;
             try
             {
@@ -184,5 +196,6 @@ internal static class CameraRenderer
                 Debug.LogException(e);
             }
         }
+        RenderHooks.RemoveRange(start, RenderHooks.Count - start);
     }
 }

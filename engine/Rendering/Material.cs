@@ -124,15 +124,15 @@ public sealed class Material : EngineObject
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
-    internal IReadOnlyDictionary<string, float> Floats => _floats;
+    internal Dictionary<string, float> Floats => _floats;
 
-    internal IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+    internal Dictionary<string, Vector4> Vectors => _vectors;
 
-    internal IReadOnlyDictionary<string, Texture?> Textures => _textures;
+    internal Dictionary<string, Texture?> Textures => _textures;
 
-    internal IReadOnlyDictionary<string, Vector2> TextureScales => _textureScales;
+    internal Dictionary<string, Vector2> TextureScales => _textureScales;
 
-    internal IReadOnlyDictionary<string, Vector2> TextureOffsets => _textureOffsets;
+    internal Dictionary<string, Vector2> TextureOffsets => _textureOffsets;
 
     public override int GetHashCode() => InstanceId;
 

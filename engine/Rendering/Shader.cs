@@ -97,11 +97,11 @@ public sealed class Shader : EngineObject
 
     public static Texture? GetGlobalTexture(string name) => GlobalTextures.GetValueOrDefault(name);
 
-    internal static IReadOnlyDictionary<string, Texture?> GlobalTextureValues => GlobalTextures;
+    internal static Dictionary<string, Texture?> GlobalTextureValues => GlobalTextures;
 
-    internal static IReadOnlyDictionary<string, float> GlobalFloatValues => GlobalFloats;
+    internal static Dictionary<string, float> GlobalFloatValues => GlobalFloats;
 
-    internal static IReadOnlyDictionary<string, Vector4> GlobalVectorValues => GlobalVectors;
+    internal static Dictionary<string, Vector4> GlobalVectorValues => GlobalVectors;
 
     /// <summary>Forgets the global values; registered shaders stay, like scene registrations.</summary>
     internal static void ResetGlobals()

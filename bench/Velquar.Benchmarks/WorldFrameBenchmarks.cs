@@ -1,0 +1,140 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Filters;
+using Engine;
+using Engine.Hosting;
+using Engine.Models;
+using Engine.Rendering;
+using Kovarin;
+using Kovarin.Service;
+using Raylib_cs;
+using Color = Engine.Color;
+using Material = Engine.Rendering.Material;
+using Model = Engine.Models.Model;
+using Shader = Engine.Rendering.Shader;
+using Transform = Engine.Transform;
+
+namespace Velquar.Benchmarks;
+
+/// <summary>
+/// A frame of the 3D world in a hidden 1280 x 720 window on the GPU: the track, a car driving round with a trail,
+/// a glowing beacon, fireworks particles, rendered into the HDR target and brought to the screen through the
+/// bloom chain. Beside it, in the same run, an empty engine frame in the same window (no objects: the frame loop,
+/// a clear and the buffer swap). Needs a display; without one both are left out.
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(WorldDisplayFilter))]
+public class WorldFrameBenchmarks
+{
+    private HeadlessHost? _host;
+    private Transform? _car;
+    private float _angle;
+
+    [GlobalSetup(Target = nameof(EmptyEngineFrame))]
+    public void SetupEmpty() => OpenWindow();
+
+    [GlobalSetup(Target = nameof(WorldFrame))]
+    public void SetupWorld()
+    {
+        OpenWindow();
+        BuildWorld();
+        // Let every start-up step, target and program be made before measuring.
+        _host!.StepFrames(10);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        EngineRuntime.RenderHook = null;
+        Graphics.SetBackend(NullRenderBackend.Instance);
+        Raylib.CloseWindow();
+        _host?.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptyEngineFrame() => _host!.Step();
+
+    [Benchmark]
+    public void WorldFrame()
+    {
+        _angle += 0.02f;
+        _car!.Position = new Vector3(0.3f * MathF.Cos(_angle), 0.004f, 0.2f * MathF.Sin(_angle));
+        _host!.Step();
+    }
+
+    private void OpenWindow()
+    {
+        Debug.ConsoleEnabled = false;
+        _host = new HeadlessHost(1f / 60f);
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowedHost.Width, WindowedHost.Height, WindowedHost.WindowTitle);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        Screen.SetSize(WindowedHost.Width, WindowedHost.Height);
+        Graphics.SetBackend(new RaylibRenderBackend());
+        EngineRuntime.RenderHook = RenderWindowFrame;
+    }
+
+    private static void RenderWindowFrame()
+    {
+        Raylib.BeginDrawing();
+        if (!CameraRenderer.RenderAll()) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        RenderTexture.Active = null;
+        Raylib.EndDrawing();
+    }
+
+    private void BuildWorld()
+    {
+        new GameObject("MaterialService").AddComponent<MaterialService>();
+        new GameObject("RenderService").AddComponent<RenderService>(r => r.Exposure = 1f);
+        var rig = new GameObject("camera rig");
+        var ar = new GameObject("AR camera");
+        ar.Transform.SetParent(rig.Transform);
+        ar.Transform.LocalPosition = new Vector3(0f, 0.45f, -0.6f);
+        ar.Transform.LocalRotation = Quaternion.Euler(35f, 0f, 0f);
+        var arCamera = ar.AddComponent<Camera>(c => { c.CullingMask = 0; c.ClearFlags = CameraClearFlags.Nothing; c.Depth = -2f; c.NearClipPlane = 0.02f; });
+        new GameObject("MainCameraService").AddComponent<Kovarin.Service.MainCameraService.MainCameraService>(m => m._camera = arCamera);
+        var world = new GameObject("world camera");
+        world.Transform.SetParent(rig.Transform);
+        world.AddComponent<Camera>(c => { c.Depth = -1f; c.BackgroundColor = new Color(0f, 0f, 0f, 0f); c.NearClipPlane = 0.02f; });
+        world.AddComponent<HdrRenderer>();
+        var post = new GameObject("post camera");
+        post.Transform.SetParent(rig.Transform);
+        post.AddComponent<Camera>(c => { c.CullingMask = 0; c.BackgroundColor = new Color(0.32f, 0.3f, 0.27f, 1f); });
+        post.AddComponent<BloomRenderer>(b =>
+        {
+            b.BloomThresholdMaterial = BloomShaders.Threshold();
+            b.BloomCompositeMaterial = BloomShaders.Composite();
+            b.BloomMaterial = BloomShaders.Bloom();
+            b.CopyMaterial = BloomShaders.Copy();
+            b.BloomEnabled = true;
+            b.BloomThreshold = 1f;
+            b.BloomSpread = 1f;
+            b.BloomPasses = 3f;
+        });
+
+        string models = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Models");
+        Model.Load(Path.Combine(models, "track.glb")).Instantiate();
+        Model.Load(Path.Combine(models, "tower.glb")).Instantiate();
+        var car = Model.Load(Path.Combine(models, "car-orange.glb")).Instantiate();
+        _car = car.Transform;
+        var additive = new Material(Shader.Find(BuiltinShaders.AdditiveName)!);
+        car.AddComponent<TrailRenderer>(t => { t.Time = 1f; t.MinVertexDistance = 0.01f; t.StartWidth = 0.01f; t.EndWidth = 0f; t.StartColor = new Color(3f, 1.5f, 0.2f, 1f); t.SharedMaterial = additive; });
+        var fireworks = new GameObject("fireworks");
+        fireworks.Transform.Position = new Vector3(0f, 0.2f, 0.1f);
+        fireworks.AddComponent<ParticleSystem>(p => { p.RateOverTime = 60f; p.StartSpeed = 0.1f; p.StartSize = 0.01f; p.StartColor = new Color(2f, 2f, 0.5f, 1f); p.StartLifetime = AnimationCurve.Constant(0f, 1f, 1.5f); });
+        fireworks.AddComponent<ParticleSystemRenderer>(r => r.SharedMaterial = additive);
+    }
+
+    /// <summary>Leaves both benchmarks out without a display (Raylib would crash, not fail).</summary>
+    private sealed class WorldDisplayFilter : ManualConfig
+    {
+        public WorldDisplayFilter() => AddFilter(new SimpleFilter(_ =>
+        {
+            bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            if (!display) Console.WriteLine("WorldFrameBenchmarks: no DISPLAY; run under xvfb-run to include them.");
+            return display;
+        }));
+    }
+}
