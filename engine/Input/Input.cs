@@ -46,6 +46,9 @@ public static class Input
 
     public static Quaternion GyroscopeAttitude => Quaternion.Identity;
 
+    /// <summary>The gyroscope's rotation rate in radians a second about each axis, bias removed: none on the desktop.</summary>
+    public static Vector3 GyroscopeRotationRateUnbiased => Vector3.Zero;
+
     /// <summary>
     /// Whether several touches are read at once. The mouse is one touch, so this reads false; asking for multi-touch
     /// is logged as something the desktop cannot do (once per run).

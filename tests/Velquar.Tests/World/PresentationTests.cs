@@ -113,4 +113,32 @@ public sealed class PresentationTests : IDisposable
         Assert.Equal(2f, go.Transform.LocalPosition.y, 2); // two seconds: one whole cycle
         Assert.Equal(1f, go.Transform.LocalPosition.x);
     }
+
+    [Fact]
+    public void GyroParallaxLeansAtMostTenDegreesAndStaysStillWithoutAGyroscope()
+    {
+        float thirtyDegrees = 30f / 57.29578f;
+        Assert.Equal(new Vector3(10f, -10f, 0f), GyroParallax.TargetAngles(new Vector3(thirtyDegrees, -thirtyDegrees, 2f)));
+        Assert.Equal(new Vector3(5f, 0f, 0f), GyroParallax.TargetAngles(new Vector3(5f / 57.29578f, 0f, 0f)));
+
+        var go = new GameObject("card");
+        go.Transform.Rotation = Quaternion.Euler(0f, 20f, 0f);
+        go.AddComponent<GyroParallax>();
+        _host.StepFrames(30);
+        Assert.Equal(20f, go.Transform.EulerAngles.y, 3);
+    }
+
+    [Fact]
+    public void RotateSpinsBelowTwentyDegreesASecondAndKeepsItsHeightInItsRange()
+    {
+        var spinners = Enumerable.Range(0, 20).Select(i => new GameObject("hologram " + i).AddComponent<Rotate>()).ToList();
+        for (int frame = 0; frame < 300; frame++)
+        {
+            _host.Step();
+            foreach (var r in spinners) Assert.InRange(r.Transform.Position.y, 0f, r.randHeight + 1e-5f);
+        }
+
+        Assert.All(spinners, r => Assert.InRange(r.randRot, 10f, 19f));
+        Assert.All(spinners, r => Assert.Equal(r.randRot, MathF.Floor(r.randRot)));
+    }
 }
