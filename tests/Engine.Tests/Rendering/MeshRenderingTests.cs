@@ -126,4 +126,35 @@ public sealed class MeshRenderingTests
         Assert.Empty(mesh.GetTriangles(0));
         Assert.Equal(Vector3.One * 0.5f, mesh.Bounds.Center);
     }
+
+    [Fact]
+    public void ACameraAskedForDepthLeavesItsTargetsDepthAsTheGlobalDepthTexture()
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false) { RenderCameras = true };
+        var hdr = new RenderTexture(64, 32, 24, RenderTextureFormat.DefaultHDR);
+        var camera = new GameObject("world").AddComponent<Camera>(c => c.TargetTexture = hdr);
+
+        host.Step();
+        Assert.Null(Shader.GetGlobalTexture("_CameraDepthTexture"));
+
+        camera.DepthTextureMode = DepthTextureMode.Depth;
+        host.Step();
+        var depth = Shader.GetGlobalTexture("_CameraDepthTexture");
+        Assert.Same(hdr.DepthTexture, depth);
+        Assert.Equal((64, 32), (depth!.Width, depth.Height));
+    }
+
+    [Fact]
+    public void AScreenCaptureWithoutAWindowIsReportedAndWritesNothing()
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false);
+        using var log = new LogCapture();
+        string path = Path.Combine(Path.GetTempPath(), "velquar-capture-" + Guid.NewGuid().ToString("N") + ".png");
+
+        ScreenCapture.CaptureScreenshot(path);
+        host.Step();
+
+        Assert.False(File.Exists(path));
+        Assert.Contains(log.Entries, e => e.Type == LogType.Warning && e.Message.Contains(path, StringComparison.Ordinal));
+    }
 }

@@ -68,4 +68,27 @@ public sealed class WindowedMeshTests
         Assert.Equal(new Color(0.5f, 0f, 0.5f, 1f), probe.Read["alpha"], new ColorComparer());
         Assert.Equal(new Color(1f, 0f, 1f, 1f), probe.Read["additive"], new ColorComparer());
     }
+
+    [DisplayFact]
+    public void AScreenCaptureAskedForDuringAFrameIsWrittenAsAPngOfTheWindow()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "velquar-capture-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            using (var host = new WindowedHost { FrameLimit = 2 })
+            {
+                new GameObject("camera").AddComponent<Camera>(c => c.BackgroundColor = Color.Red);
+                new GameObject("capture").AddComponent<CaptureOnce>(c => c.Path = path);
+                host.Run();
+            }
+
+            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlue);
+            Assert.Equal((WindowedHost.Width, WindowedHost.Height), (image.Width, image.Height));
+            Assert.Equal((255, 0, 0), (image.Data[0], image.Data[1], image.Data[2]));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }
