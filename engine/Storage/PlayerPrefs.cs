@@ -161,8 +161,7 @@ public static class PlayerPrefs
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
         {
-            Debug.LogError($"Stored settings could not be read from {path} ({e.Message}); starting with empty settings.");
-            SetAside(path);
+            Debug.LogError($"Stored settings could not be read from {path} ({e.Message}); {SetAside(path)}, and the game starts with empty settings.");
             return new Dictionary<string, object>(StringComparer.Ordinal);
         }
     }
@@ -178,7 +177,8 @@ public static class PlayerPrefs
         return bytes;
     }
 
-    private static void SetAside(string path)
+    /// <summary>Moves the unreadable file out of the way, keeping it for whoever wants to look; says what became of it.</summary>
+    private static string SetAside(string path)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
         string aside = path + ".corrupt-" + stamp;
@@ -186,11 +186,11 @@ public static class PlayerPrefs
         try
         {
             File.Move(path, aside);
-            Debug.LogError($"The unreadable settings file was kept as {aside}.");
+            return "the file was kept as " + aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"The unreadable settings file {path} could not be moved aside ({e.Message}); it will be overwritten.");
+            return $"the file could not be moved aside ({e.Message}) and will be overwritten";
         }
     }
 

@@ -94,13 +94,13 @@ public sealed class PlayerPrefsTests : IDisposable
 
         Assert.Equal(8, PlayerPrefs.GetInt("A", 8));
         PlayerPrefs.SetInt("B", 2);
-        int reported = _errors.Count;
-        Assert.NotEqual(0, reported);
         Assert.Equal("d", PlayerPrefs.GetString("A", "d"));
         Assert.False(PlayerPrefs.HasKey("A"));
-        Assert.Equal(reported, _errors.Count);
 
+        string error = Assert.Single(_errors).Message;
         string aside = Assert.Single(Directory.GetFiles(_dir, PlayerPrefs.FileName + ".corrupt-*"));
+        Assert.StartsWith("Stored settings could not be read from " + SettingsPath, error);
+        Assert.EndsWith("the file was kept as " + aside + ", and the game starts with empty settings.", error);
         Assert.Equal(text, File.ReadAllText(aside));
         PlayerPrefs.ResetCache();
         Assert.Equal(2, PlayerPrefs.GetInt("B"));
