@@ -172,6 +172,9 @@ public sealed class Camera : Behaviour
 
     protected internal override void OnDisable() => EnabledCameras.Remove(this);
 
+    /// <summary>Every enabled camera of an active object, in the order they were enabled.</summary>
+    public static IReadOnlyList<Camera> AllCameras => EnabledCameras.Where(static c => !c.IsDestroyed && c.IsActiveAndEnabled).ToArray();
+
     /// <summary>The enabled cameras in rendering order.</summary>
     internal static void InRenderOrder(List<Camera> into)
     {

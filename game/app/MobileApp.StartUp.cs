@@ -1,5 +1,7 @@
 using System.Collections;
 using Engine;
+using Engine.Rendering;
+using Kovarin.Native;
 using Kovarin.UI;
 using Kovarin.Net;
 using Kovarin.Service;
@@ -72,12 +74,14 @@ public sealed partial class MobileApp
 
     public void DetermineQualitySettings()
     {
-        long memory = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
-        int processors = Environment.ProcessorCount;
+        long memory = SystemInfo.SystemMemorySize;
+        int processors = SystemInfo.ProcessorCount;
         Debug.Log("Device Memory: " + memory);
         Debug.Log("Processor Count: " + processors);
         if (processors >= MinProcessorCount && memory >= MinMemoryMegabytes) return;
         Debug.LogError("Dropping quality settings");
+        Graphics.ActiveTier = GraphicsTier.Tier1;
+        foreach (var camera in Camera.AllCameras) camera.AllowHDR = false;
     }
 
     public void CheckForLastFirmwareUpdate() => CheckForLastFirmwareUpdate(DateTime.Now);
@@ -111,6 +115,8 @@ public sealed partial class MobileApp
 
     private IEnumerator StartUp()
     {
+        Screen.SleepTimeout = SleepTimeout.NeverSleep;
+        Input.MultiTouchEnabled = false;
         if (PlayerPrefs.HasKey(LanguageSettingKey)) Language.Current = PlayerPrefs.GetString(LanguageSettingKey, Language.Current);
         if (LocalizationService.I is { } localization) yield return localization.InitLanguages();
         IsLoaded = true;
@@ -130,8 +136,8 @@ public sealed partial class MobileApp
         RegisterNetworkCallbacks();
         yield return null;
         if (Tracker is { } tracker) tracker.OnTrackingUpdate += OnTrackingUpdate;
-        ShowPermissionPrompt("Location", () => CoroutineService.I?.RunActionSequence(
-            new WaitFor(StartUpStepSeconds), () => ShowPermissionPrompt("ReadStorage", GoToFirstScreen)));
+        ShowPermissionPrompt(NativePermission.PermissionTypes.Location, () => CoroutineService.I?.RunActionSequence(
+            new WaitFor(StartUpStepSeconds), () => ShowPermissionPrompt(NativePermission.PermissionTypes.ReadStorage, GoToFirstScreen)));
     }
 
     private void GoToFirstScreen()
@@ -150,13 +156,24 @@ public sealed partial class MobileApp
     }
 
     /// <summary>
-    /// Runs <paramref name="onComplete"/> once the permission is granted. The desktop grants every permission, so
-    /// the prompt screen is not needed to go on.
+    /// Runs <paramref name="onComplete"/> at once when the permission is granted; otherwise prepares the prompt, which
+    /// runs it once the player has granted it, and slides to the prompt screen unless it is already shown.
     /// </summary>
-    private static void ShowPermissionPrompt(string permission, Action? onComplete)
+    /// <exception cref="NotImplementedException">The prompt has no presentation for <paramref name="permission"/>.</exception>
+    private void ShowPermissionPrompt(NativePermission.PermissionTypes permission, Action? onComplete)
     {
-        _ = permission;
-        onComplete?.Invoke();
+        if (NativePermission.CheckPermission(permission))
+        {
+            onComplete?.Invoke();
+            return;
+        }
+        if (!PermissionPrompt.Alive())
+        {
+            Debug.LogError("No permission prompt to ask for " + permission + " with");
+            return;
+        }
+        PermissionPrompt.Setup(permission, onComplete);
+        if (_state != MobileAppState.PermissionPrompt) SetNextState(MobileAppState.PermissionPrompt, Kovarin.TransitionStyle.SlideForward);
     }
 
     private void EnterState(MobileAppState state)
@@ -172,7 +189,7 @@ public sealed partial class MobileApp
                 if (StartInSinglePlayerLobby) _arWarningShown = true;
                 TrackerOff();
                 LobbyMusic();
-                ShowPermissionPrompt("Camera", () => ShowPermissionPrompt("Bluetooth", () =>
+                ShowPermissionPrompt(NativePermission.PermissionTypes.Camera, () => ShowPermissionPrompt(NativePermission.PermissionTypes.Bluetooth, () =>
                 {
                     if (_state == MobileAppState.PermissionPrompt) SetNextState(MobileAppState.Players, Kovarin.TransitionStyle.SlideForward);
                 }));
@@ -351,7 +368,7 @@ public sealed partial class MobileApp
             return;
         }
         if (!Config.IsNetworkAvailable) return;
-        Debug.Log("OpenURL: this desktop build does not open a browser; the address is " + url);
+        Application.OpenURL(url);
     }
 
     private static void ClosePopup()

@@ -36,6 +36,7 @@ public sealed partial class MobileApp : Behaviour, IRaceAnimator
     internal KovarinButton? BackButton;
     internal KovarinButton? OptionsButton;
     internal GameObject? SkipButton;
+    internal Kovarin.Native.PermissionPromptController? PermissionPrompt;
 
     /// <summary>The widgets above the panels (back and options buttons), shown once the languages are loaded.</summary>
     internal GameObject? Chrome;

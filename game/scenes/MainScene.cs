@@ -118,7 +118,7 @@ public static class MainScene
         var (howToBuild, buildDone) = AppScreens.Coming(screens, MobileAppState.HowToBuild, "button-how-to-build", looks, app.BtnEvent_DoFinishedHowToBuild);
         var (howToPlay, playDone) = AppScreens.Coming(screens, MobileAppState.HowToPlay, "button-how-to-play", looks, app.BtnEvent_DoFinishedHowToPlay);
         var (infoDialog, _) = AppScreens.Coming(screens, MobileAppState.InfoDialog, "settings-help-title", looks, null);
-        var (permission, _) = AppScreens.Coming(screens, MobileAppState.PermissionPrompt, "permission-location-title", looks, null);
+        var permission = PermissionPromptView.Build(screens);
         var vorn = VornScreen.Panel(screens);
         var searching = AppScreens.Searching(screens, looks);
         var (lobby, _, confirm) = LobbyScreen.Build(screens, looks);
@@ -131,12 +131,14 @@ public static class MainScene
         var (back, optionsButton) = AppScreens.CornerButtons(chrome, looks, app);
         vornService.VORNView = vorn;
 
+        // The loading screen is the bare background; a permission prompt at start-up slides in from it.
+        transitions.Panels[MobileAppState.Load] = AppScreens.Panel(nameof(MobileAppState.Load), screens);
         transitions.Panels[MobileAppState.Home] = home;
         transitions.Panels[MobileAppState.Options] = options;
         transitions.Panels[MobileAppState.HowToBuild] = howToBuild;
         transitions.Panels[MobileAppState.HowToPlay] = howToPlay;
         transitions.Panels[MobileAppState.InfoDialog] = infoDialog;
-        transitions.Panels[MobileAppState.PermissionPrompt] = permission;
+        transitions.Panels[MobileAppState.PermissionPrompt] = (RectTransform)permission.Transform;
         transitions.Panels[MobileAppState.VORNUpdate] = (RectTransform)vorn.Transform;
         transitions.Panels[MobileAppState.Searching] = searching;
         transitions.Panels[MobileAppState.Lobby] = lobby;
@@ -156,6 +158,7 @@ public static class MainScene
         app.BackButton = back;
         app.OptionsButton = optionsButton;
         app.SkipButton = skip.GameObject;
+        app.PermissionPrompt = permission;
         app.Chrome = chrome.GameObject;
         app.Tracker = tracker;
         app.RacePanelAnimator = race.Animator;
