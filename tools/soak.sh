@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Soak: seeded headless races against the computer, run in parallel. Every seed is raced twice, each time in a
-# fresh data folder; a seed passes when both runs exit cleanly, both log files hold the race's end line and no
+# Soak: seeded headless races against the computer (the screens pressed through by --autoplay), run in
+# parallel. Every seed is raced twice, each time in a fresh data folder; a seed passes when both runs exit cleanly, both log files hold the race's end line and no
 # error or exception line, and the two logs are the same once the time stamps and the data folder are taken out.
 set -euo pipefail
 
@@ -41,14 +41,15 @@ echo "soak: building the game (Release)"
 dotnet build "$root/game/Velquar.csproj" -c Release -nologo -v q -clp:ErrorsOnly
 game="$root/game/bin/Release/net10.0/Velquar.dll"
 work=$(mktemp -d "${TMPDIR:-/tmp}/velquar-soak-XXXXXX")
-# A lap takes well under 1000 frames of the fixed 1/60 s clock; the rest is the countdown and the end screen.
-frames=$((laps * 1000 + 1200))
+# A lap takes well under 1000 frames of the fixed 1/60 s clock; the rest is the screens before the race, the
+# countdown and the end screen.
+frames=$((laps * 1000 + 3000))
 
 export game work laps frames
 race() {
   local run=$1
   local seed=${run%-*}
-  dotnet "$game" --headless --scene Race --laps "$laps" --seed "$seed" --frames "$frames" \
+  dotnet "$game" --headless --scene Race --autoplay --laps "$laps" --seed "$seed" --frames "$frames" \
     --data-dir "$work/$run" >"$work/$run.out" 2>&1 && echo 0 >"$work/$run.rc" || echo $? >"$work/$run.rc"
 }
 export -f race
