@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Soak: seeded headless races against the computer (the screens pressed through by --autoplay), run in
-# parallel. Every seed is raced twice, each time in a fresh data folder; a seed passes when both runs exit cleanly, both log files hold the race's end line and no
-# error or exception line, and the two logs are the same once the time stamps and the data folder are taken out.
+# parallel. Every seed is raced twice, each time in a fresh data folder; a seed passes when both runs exit
+# cleanly, both log files hold the race's end line and no error or exception line, and the two logs are the
+# same once the time stamps and the data folder are taken out.
 set -euo pipefail
 
 races=100
