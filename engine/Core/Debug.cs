@@ -112,7 +112,10 @@ public static class Debug
 
     private static void WriteDue(DateTime time)
     {
-        foreach (var (type, message, count) in Due) WriteLine(new LogEntry(type, message + " (repeated " + count + " times)", null, time));
+        foreach (var (type, message, count) in Due)
+        {
+            WriteLine(new LogEntry(type, message + (count == 1 ? " (repeated 1 time)" : " (repeated " + count + " times)"), null, time));
+        }
         Due.Clear();
     }
 

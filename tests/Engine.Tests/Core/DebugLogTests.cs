@@ -69,10 +69,13 @@ public sealed class DebugLogTests : IDisposable
     public void Counts_still_held_are_written_when_the_log_file_closes()
     {
         for (int i = 0; i < 3; i++) Debug.LogError("lost the peer");
+        for (int i = 0; i < 2; i++) Debug.LogWarning("no pit view");
 
         Debug.SetLogFile(null);
 
-        Assert.Equal(["ERROR lost the peer", "ERROR lost the peer (repeated 2 times)"], FileLines());
+        string[] lines = FileLines();
+        Assert.Equal(["ERROR lost the peer", "WARN  no pit view"], lines[..2]);
+        Assert.Equal(["ERROR lost the peer (repeated 2 times)", "WARN  no pit view (repeated 1 time)"], lines[2..].Order(StringComparer.Ordinal));
     }
 
     [Theory]
