@@ -99,7 +99,10 @@ public sealed class WindowedHost : IDisposable
     public static void EnsureDisplay()
     {
         // Raylib crashes instead of failing when GLFW finds no display, so check first.
-        if (OperatingSystem.IsLinux() && !HasDisplay()) throw new DisplayUnavailableException("no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set)");
+        if (!OperatingSystem.IsLinux()) return;
+        if (!HasDisplay()) throw new DisplayUnavailableException("no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set)");
+        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(x11) && !X11Display.CanOpen(x11)) throw new DisplayUnavailableException($"the display {x11} cannot be opened");
     }
 
     /// <summary>Between frames: a minimised window is a phone app in the background, a window without the focus one without it.</summary>

@@ -35,18 +35,20 @@ public sealed class CommandLineTests
         Assert.Contains("Did receive data (18 bytes): Ox5158", log);
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowSaysSoInOneLineWithTheWaysOut()
+    [Theory]
+    [InlineData(null, "no display")]
+    [InlineData(":987", "the display :987 cannot be opened")]
+    public void WithoutADisplayTheWindowSaysSoInOneLineWithTheWaysOut(string? display, string says)
     {
         using var temp = new TempFolder();
 
-        var run = GameProcess.Run(GameProcess.DefaultTimeout, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+        var run = GameProcess.Run(GameProcess.DefaultTimeout, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
             "--frames", "5", "--data-dir", temp.Path);
 
         Assert.Equal(1, run.ExitCode);
         string[] lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(lines.Length == 1, "more than one line:\n" + run.Errors);
-        Assert.Contains("no display", lines[0]);
+        Assert.Contains(says, lines[0]);
         Assert.Contains("--headless", lines[0]);
         Assert.Contains("xvfb-run", lines[0]);
     }
