@@ -47,7 +47,7 @@ internal sealed class NullRenderBackend : IRenderBackend
 
     public void Blit(Texture source, Material material)
     {
-        Recording?.Add(new RenderCall { Kind = RenderCallKind.Blit, Target = _target, Material = material, Source = source, Keywords = [.. material.ShaderKeywords] });
+        Recording?.Add(new RenderCall { Kind = RenderCallKind.Blit, Target = _target, Material = material, Source = source, Keywords = [.. material.ShaderKeywords], Floats = new Dictionary<string, float>(material.Floats), Vectors = new Dictionary<string, Vector4>(material.Vectors), Textures = new Dictionary<string, Texture?>(material.Textures) });
     }
 
     public void DrawMesh(Mesh mesh, int subMesh, Material material, int pass, in Matrix4x4 model, in Matrix4x4 view, in Matrix4x4 projection)
@@ -55,7 +55,8 @@ internal sealed class NullRenderBackend : IRenderBackend
         Recording?.Add(new RenderCall
         {
             Kind = RenderCallKind.DrawMesh, Target = _target, Material = material, Pass = pass, Source = material.MainTexture,
-            Keywords = [.. material.ShaderKeywords], Mesh = mesh, SubMesh = subMesh, Model = model, Projection = projection,
+            Keywords = [.. material.ShaderKeywords], Floats = new Dictionary<string, float>(material.Floats), Vectors = new Dictionary<string, Vector4>(material.Vectors),
+            Textures = new Dictionary<string, Texture?>(material.Textures), Mesh = mesh, SubMesh = subMesh, Model = model, Projection = projection,
         });
     }
 
@@ -65,7 +66,8 @@ internal sealed class NullRenderBackend : IRenderBackend
         Recording.Add(new RenderCall
         {
             Kind = RenderCallKind.DrawImmediate, Target = _target, Material = material, Pass = pass, Source = material.MainTexture,
-            Keywords = [.. material.ShaderKeywords], Model = modelView, Projection = projection, Vertices = vertices.ToArray(),
+            Keywords = [.. material.ShaderKeywords], Floats = new Dictionary<string, float>(material.Floats), Vectors = new Dictionary<string, Vector4>(material.Vectors),
+            Textures = new Dictionary<string, Texture?>(material.Textures), Model = modelView, Projection = projection, Vertices = vertices.ToArray(),
         });
     }
 

@@ -25,6 +25,15 @@ public sealed class RenderCall
     /// <summary>The material's keywords at the call.</summary>
     public string[] Keywords { get; init; } = [];
 
+    /// <summary>The material's floats at the call.</summary>
+    public IReadOnlyDictionary<string, float> Floats { get; init; } = new Dictionary<string, float>();
+
+    /// <summary>The material's colours and vectors at the call.</summary>
+    public IReadOnlyDictionary<string, Vector4> Vectors { get; init; } = new Dictionary<string, Vector4>();
+
+    /// <summary>The material's textures at the call.</summary>
+    public IReadOnlyDictionary<string, Texture?> Textures { get; init; } = new Dictionary<string, Texture?>();
+
     public Mesh? Mesh { get; init; }
 
     public int SubMesh { get; init; }
