@@ -212,10 +212,14 @@ public class Transform : Component
                 Matrix4x4 local = Matrix4x4.TRS(_localPosition, _localRotation, _localScale);
                 _world = _parent is null ? local : _parent.LocalToWorldMatrix * local;
                 _worldStale = false;
+                WorldVersion++;
             }
             return _world;
         }
     }
+
+    /// <summary>Goes up each time the world matrix is worked out again, so that what was built from it can tell it is out of date.</summary>
+    internal int WorldVersion { get; private set; }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Inverse(LocalToWorldMatrix);
 

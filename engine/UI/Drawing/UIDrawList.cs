@@ -31,16 +31,21 @@ public sealed class UIDrawList
     /// <summary>Runs the UI pass and fills the list from every active root canvas.</summary>
     public void Build()
     {
-        Clear();
+        // Each command is reset as it is taken, so only those past the new end are cleared afterwards.
+        int before = _commandCount;
+        _commandCount = 0;
+        _vertexCount = 0;
+        _indexCount = 0;
         CanvasUpdate.Run();
-        var entries = CanvasUpdate.Entries;
-        for (int i = 0; i < entries.Count; i++)
+        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(CanvasUpdate.Entries);
+        for (int i = 0; i < entries.Length; i++)
         {
-            var entry = entries[i];
+            ref readonly var entry = ref entries[i];
             if (!entry.Drawn || entry.Alpha <= 0f || entry.Graphic.IsDestroyed) continue;
             if (entry.Graphic is Text text) AddText(text, entry);
             else AddMesh(entry);
         }
+        if (before > _commandCount) Array.Clear(_commands, _commandCount, before - _commandCount);
     }
 
     private void AddMesh(in UIGraphicEntry entry)
@@ -51,12 +56,11 @@ public sealed class UIDrawList
         if (mesh.Length == 0 || indices.Length == 0) return;
         int baseVertex = _vertexCount;
         EnsureVertices(mesh.Length);
-        CopyVertices(mesh, graphic.Transform.LocalToWorldMatrix, entry.Alpha, _vertices.AsSpan(baseVertex, mesh.Length));
+        graphic.WorldVertices(entry.Alpha).CopyTo(_vertices.AsSpan(baseVertex, mesh.Length));
         _vertexCount += mesh.Length;
         int indexStart = _indexCount;
         EnsureIndices(indices.Length);
-        Span<int> indexTarget = _indices.AsSpan(indexStart, indices.Length);
-        for (int i = 0; i < indexTarget.Length; i++) indexTarget[i] = baseVertex + indices[i];
+        OffsetIndices(indices, baseVertex, _indices.AsSpan(indexStart, indices.Length));
         _indexCount += indices.Length;
         ref var cmd = ref NextCommand(entry);
         cmd.Kind = UIDrawCommandKind.Triangles;
@@ -66,29 +70,26 @@ public sealed class UIDrawList
         cmd.IndexCount = indices.Length;
     }
 
-    // Only x and y of the world position are drawn, so the matrix's third row is left out.
-    private static void CopyVertices(ReadOnlySpan<UIVertex> mesh, in Matrix4x4 m, float alpha, Span<UIDrawVertex> target)
+    private static void OffsetIndices(ReadOnlySpan<int> indices, int offset, Span<int> target)
     {
-        float m00 = m.m00, m01 = m.m01, m02 = m.m02, m03 = m.m03;
-        float m10 = m.m10, m11 = m.m11, m12 = m.m12, m13 = m.m13;
-        bool fades = alpha != 1f;
-        for (int i = 0; i < target.Length; i++)
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
         {
-            ref readonly UIVertex v = ref mesh[i];
-            Vector3 p = v.position;
-            Color32 c = v.color;
-            if (fades) c.a = (byte)MathF.Round(c.a * alpha);
-            target[i] = new UIDrawVertex(
-                new Vector2(m00 * p.x + m01 * p.y + m02 * p.z + m03, m10 * p.x + m11 * p.y + m12 * p.z + m13),
-                c, v.uv0, v.uv1);
+            var add = new System.Numerics.Vector<int>(offset);
+            for (; i <= indices.Length - System.Numerics.Vector<int>.Count; i += System.Numerics.Vector<int>.Count)
+            {
+                (new System.Numerics.Vector<int>(indices[i..]) + add).CopyTo(target[i..]);
+            }
         }
+        for (; i < indices.Length; i++) target[i] = offset + indices[i];
     }
 
     private void AddText(Text text, in UIGraphicEntry entry)
     {
         int visible = text.VisibleLineCount;
         if (visible == 0) return;
-        var lines = text.Lines;
+        var lines = text.LineList;
+        Rect rect = text.RectTransform?.Rect ?? Rect.Zero;
         Matrix4x4 m = text.Transform.LocalToWorldMatrix;
         // The text is drawn upright at the canvas scale; rotation is not applied to runs.
         float scale = ((Vector3)m.GetColumn(1)).Magnitude();
@@ -99,7 +100,7 @@ public sealed class UIDrawList
         {
             var line = lines[i];
             if (line.Text.Length == 0) continue;
-            Vector3 p = m.MultiplyPoint3x4(text.LineOrigin(i));
+            Vector3 p = m.MultiplyPoint3x4(text.LineOrigin(lines, i, rect, lineHeight, visible));
             ref var cmd = ref NextCommand(entry);
             cmd.Kind = UIDrawCommandKind.Text;
             cmd.Text = line.Text;

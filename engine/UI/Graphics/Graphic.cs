@@ -16,6 +16,13 @@ public class Graphic : UIBehaviour
     private bool _materialDirty = true;
     private Rect _builtRect;
     private UIVertex[] _mesh = Array.Empty<UIVertex>();
+    private int _meshVersion;
+
+    // The mesh in world space as last handed to the draw list, and what it was made from.
+    private UIDrawVertex[] _worldVertices = [];
+    private int _worldVerticesMesh = -1;
+    private int _worldVerticesWorld = -1;
+    private float _worldVerticesAlpha = float.NaN;
     private int[] _meshIndices = Array.Empty<int>();
     private int _meshVertexCount;
     private int _meshIndexCount;
@@ -82,6 +89,43 @@ public class Graphic : UIBehaviour
 
     internal ReadOnlySpan<int> MeshIndices => _meshIndices.AsSpan(0, _meshIndexCount);
 
+    /// <summary>
+    /// The mesh in world space (x and y) with its alpha scaled, as the draw list takes it. Kept between frames and
+    /// worked out again only when the mesh, the world matrix or the alpha changed.
+    /// </summary>
+    internal ReadOnlySpan<UIDrawVertex> WorldVertices(float alpha)
+    {
+        Matrix4x4 m = Transform.LocalToWorldMatrix;
+        int worldVersion = Transform.WorldVersion;
+        if (_worldVerticesMesh != _meshVersion || _worldVerticesWorld != worldVersion || !_worldVerticesAlpha.Equals(alpha))
+        {
+            if (_worldVertices.Length < _meshVertexCount) _worldVertices = new UIDrawVertex[_meshVertexCount];
+            ToWorld(Mesh, m, alpha, _worldVertices);
+            _worldVerticesMesh = _meshVersion;
+            _worldVerticesWorld = worldVersion;
+            _worldVerticesAlpha = alpha;
+        }
+        return _worldVertices.AsSpan(0, _meshVertexCount);
+    }
+
+    // Only x and y of the world position are drawn, so the matrix's third row is left out.
+    private static void ToWorld(ReadOnlySpan<UIVertex> mesh, in Matrix4x4 m, float alpha, Span<UIDrawVertex> target)
+    {
+        float m00 = m.m00, m01 = m.m01, m02 = m.m02, m03 = m.m03;
+        float m10 = m.m10, m11 = m.m11, m12 = m.m12, m13 = m.m13;
+        bool fades = alpha != 1f;
+        for (int i = 0; i < mesh.Length; i++)
+        {
+            ref readonly UIVertex v = ref mesh[i];
+            Vector3 p = v.position;
+            Color32 c = v.color;
+            if (fades) c.a = (byte)MathF.Round(c.a * alpha);
+            target[i] = new UIDrawVertex(
+                new Vector2(m00 * p.x + m01 * p.y + m02 * p.z + m03, m10 * p.x + m11 * p.y + m12 * p.z + m13),
+                c, v.uv0, v.uv1);
+        }
+    }
+
     /// <summary>Rebuilds what is out of date: the mesh (also after a size change) and the material.</summary>
     internal void Rebuild(VertexHelper scratch)
     {
@@ -124,6 +168,7 @@ public class Graphic : UIBehaviour
         indices.CopyTo(_meshIndices);
         _meshVertexCount = vertices.Length;
         _meshIndexCount = indices.Length;
+        _meshVersion++;
     }
 
     private void RebuildMaterial()

@@ -87,6 +87,30 @@ public class GraphicMeshTests
     }
 
     [Fact]
+    public void A_kept_world_mesh_follows_a_move_above_it_and_a_fade_between_builds()
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false);
+        var canvas = Ui.Canvas();
+        var panel = Ui.Box(canvas, "panel", 10f, 10f, 200f, 200f);
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        var image = Ui.Graphic<Image>(panel, "dot", 5f, 5f, 10f, 10f, i => i.Color = new Color(1f, 1f, 1f, 1f));
+        var list = new UIDrawList();
+        list.Build();
+        float left = list.Vertices.ToArray().Min(v => v.Position.x);
+
+        panel.AnchoredPosition += new Vector2(30f, 0f);
+        list.Build();
+        Assert.Equal(left + 30f, list.Vertices.ToArray().Min(v => v.Position.x), 3);
+
+        group.Alpha = 0.5f;
+        panel.LocalScale = new Vector3(2f, 2f, 1f);
+        list.Build();
+        Assert.All(list.Vertices.ToArray(), v => Assert.Equal(128, v.Color.a));
+        Assert.Equal(20f, list.Vertices.ToArray().Max(v => v.Position.x) - list.Vertices.ToArray().Min(v => v.Position.x), 3);
+        Assert.Equal(6, list.Indices.Length);
+    }
+
+    [Fact]
     public void A_non_drawing_graphic_has_no_mesh_but_is_hit()
     {
         using var host = new HeadlessHost(1f / 60f, capDelta: false);
