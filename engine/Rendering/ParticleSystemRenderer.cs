@@ -54,4 +54,7 @@ public sealed class ParticleSystemRenderer : Renderer
         _mesh.SetTriangles(_indices, 0);
         return _mesh;
     }
+
+    /// <summary>The strip's GPU buffers go with the component.</summary>
+    protected internal override void OnDestroy() => Graphics.Backend.ReleaseMesh(_mesh);
 }

@@ -71,4 +71,7 @@ public sealed class TrailRenderer : Renderer
     private float WidthAt(float t) => Mathf.Lerp(StartWidth, EndWidth, t) * WidthMultiplier;
 
     private Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
+
+    /// <summary>The strip's GPU buffers go with the component.</summary>
+    protected internal override void OnDestroy() => Graphics.Backend.ReleaseMesh(_mesh);
 }
