@@ -78,7 +78,7 @@ for ((seed = first; seed < first + races; seed++)); do
     fi
   done
   if [[ -f $work/$seed-a/velquar.log && -f $work/$seed-b/velquar.log ]] && ! cmp -s <(normal "$seed-a") <(normal "$seed-b"); then
-    problems+=("the two logs differ: first difference $(diff <(normal "$seed-a") <(normal "$seed-b") | head -3 | tr '\n' ' ')")
+    problems+=("the two logs differ: first difference $(diff <(normal "$seed-a") <(normal "$seed-b") | head -3 | tr '\n' ' ' || true)")
   fi
   if ((${#problems[@]})); then
     failed=$((failed + 1))
