@@ -134,51 +134,54 @@ public partial class NetService
     private IEnumerator ConnectTo(string address)
     {
         _connectRoutines++;
-        Debug.Log("Attempting to connect as client");
-        var lookup = new HostLookup(address);
-        float deadline = Time.RealtimeSinceStartup + HostLookupTimeout;
-        Tuple<string?, string>? result;
-        while ((result = lookup.Take()) is null)
+        string? failure = null;
+        // Counted off however the routine ends, also when its owner stops it, so later failures still recover.
+        try
         {
-            if (Time.RealtimeSinceStartup >= deadline)
+            Debug.Log("Attempting to connect as client");
+            var lookup = new HostLookup(address);
+            float deadline = Time.RealtimeSinceStartup + HostLookupTimeout;
+            Tuple<string?, string>? result;
+            while ((result = lookup.Take()) is null)
             {
-                lookup.Cancel();
-                Debug.LogError("NetService.StartConnect: dns lookup timed out");
-                EndConnectRoutine("the host-name lookup timed out");
+                if (Time.RealtimeSinceStartup >= deadline)
+                {
+                    lookup.Cancel();
+                    Debug.LogError("NetService.StartConnect: dns lookup timed out");
+                    failure = "the host-name lookup timed out";
+                    yield break;
+                }
+                yield return null;
+            }
+            (string? resolved, string lookupFailure) = result;
+            if (resolved is null)
+            {
+                Debug.LogError(lookupFailure);
+                failure = "the host-name lookup failed";
                 yield break;
             }
-            yield return null;
+            Debug.Log("Obtained host ip: " + resolved);
+            CleanupHosts();
+            // A request of an earlier routine went with its game host.
+            _awaitingConnect = false;
+            _hostId = _transport.AddHost(HostConfig(LanQos.ReliableSequenced), 0);
+            _channelId = LanHostConfig.ChannelId;
+            if (_hostId == -1) Debug.LogError("NetService.StartConnect failed to open socket");
+            _connectionId = _transport.Connect(_hostId, resolved, Config.NetListenPort, out _);
+            if (_connectionId != 0)
+            {
+                Debug.Log("Sent connection request");
+                _awaitingConnect = true;
+                yield break;
+            }
+            Debug.LogError("NetService.StartConnect: failed to connect");
+            failure = "the connection request was refused";
         }
-        (string? resolved, string failure) = result;
-        if (resolved is null)
+        finally
         {
-            Debug.LogError(failure);
-            EndConnectRoutine("the host-name lookup failed");
-            yield break;
-        }
-        Debug.Log("Obtained host ip: " + resolved);
-        CleanupHosts();
-        // A request of an earlier routine went with its game host.
-        _awaitingConnect = false;
-        _hostId = _transport.AddHost(HostConfig(LanQos.ReliableSequenced), 0);
-        _channelId = LanHostConfig.ChannelId;
-        if (_hostId == -1) Debug.LogError("NetService.StartConnect failed to open socket");
-        _connectionId = _transport.Connect(_hostId, resolved, Config.NetListenPort, out _);
-        if (_connectionId != 0)
-        {
-            Debug.Log("Sent connection request");
-            _awaitingConnect = true;
             _connectRoutines--;
-            yield break;
+            if (failure is not null) ConnectFailed(failure);
         }
-        Debug.LogError("NetService.StartConnect: failed to connect");
-        EndConnectRoutine("the connection request was refused");
-    }
-
-    private void EndConnectRoutine(string failure)
-    {
-        _connectRoutines--;
-        ConnectFailed(failure);
     }
 
     /// <summary>
