@@ -1,3 +1,4 @@
+using Velquar.Testing;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Tests.Core;
@@ -22,14 +23,9 @@ public sealed class UiRenderTests
 
     public UiRenderTests(ITestOutputHelper output) => _output = output;
 
-    [Fact]
+    [DisplayFact]
     public void Window_draws_images_textures_clipped_children_and_spanish_text_over_the_frame()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            _output.WriteLine("Skipped: no DISPLAY. Run the tests under xvfb-run.");
-            return;
-        }
         string shot = Path.Combine(Path.GetTempPath(), "velquar-uirender", Guid.NewGuid().ToString("N") + ".png");
         using var log = new LogCapture();
         var script = new ScriptedInput();

@@ -1,26 +1,16 @@
+using Velquar.Testing;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Tests.Core;
-using Xunit.Abstractions;
 
 namespace Engine.Tests.Rendering;
 
 public sealed class WindowedRenderingTests
 {
     private const float Byte = 1f / 255f + 1e-4f;
-
-    private readonly ITestOutputHelper _output;
-
-    public WindowedRenderingTests(ITestOutputHelper output) => _output = output;
-
-    [Fact]
+    [DisplayFact]
     public void HdrTargetClearsBlitsAndReadsBackOnTheGpu()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            _output.WriteLine("Skipped: no DISPLAY. Run the tests under xvfb-run.");
-            return;
-        }
         using var log = new LogCapture();
         BlitProbe probe;
         using (var host = new WindowedHost { FrameLimit = 2 })

@@ -1,5 +1,5 @@
+using Velquar.Testing;
 using StbImageSharp;
-using Xunit.Abstractions;
 
 namespace Velquar.Tests.Windowed;
 
@@ -8,19 +8,9 @@ public sealed class GalleryScreenTests
 {
     private const int Frames = 40;
     private const int ClickFrame = 10;
-
-    private readonly ITestOutputHelper _output;
-
-    public GalleryScreenTests(ITestOutputHelper output) => _output = output;
-
-    [Fact]
+    [DisplayFact]
     public void A_click_changes_the_toggle_under_it_and_the_Spanish_text_is_drawn()
     {
-        if (!GameProcess.HasDisplay)
-        {
-            _output.WriteLine("Skipped: no DISPLAY. Run the tests under xvfb-run (bash .ci/run does).");
-            return;
-        }
         var rects = GalleryLayout.RectsOf("Toggle Medium", "Spanish Text");
         var (toggle, spanish) = (rects[0], rects[1]);
         var (x, y) = toggle.Centre;

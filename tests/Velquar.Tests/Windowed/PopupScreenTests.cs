@@ -1,9 +1,9 @@
+using Velquar.Testing;
 using Engine;
 using Engine.Hosting;
 using Kovarin;
 using Kovarin.UI;
 using StbImageSharp;
-using Xunit.Abstractions;
 
 namespace Velquar.Tests.Windowed;
 
@@ -11,19 +11,9 @@ public sealed class PopupScreenTests
 {
     // The modal popup's window at the 1280 x 720 window's canvas scale, with a few pixels' margin inside it.
     private const int Left = 360, Right = 920, Top = 140, Bottom = 580;
-
-    private readonly ITestOutputHelper _output;
-
-    public PopupScreenTests(ITestOutputHelper output) => _output = output;
-
-    [Fact]
+    [DisplayFact]
     public void ThePopupOptionShowsThePopupInTheStoredLanguage()
     {
-        if (!GameProcess.HasDisplay)
-        {
-            _output.WriteLine("Skipped: no DISPLAY. Run the tests under xvfb-run (bash .ci/run does).");
-            return;
-        }
         using var temp = new TempFolder();
 
         var english = Photograph(temp, "en-US");

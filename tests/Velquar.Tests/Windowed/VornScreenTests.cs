@@ -1,7 +1,7 @@
+using Velquar.Testing;
 using Kovarin;
 using Kovarin.Scenes;
 using StbImageSharp;
-using Xunit.Abstractions;
 
 namespace Velquar.Tests.Windowed;
 
@@ -9,19 +9,10 @@ public sealed class VornScreenTests
 {
     private const int Width = 1280, Height = 720;
 
-    private readonly ITestOutputHelper _output;
-
-    public VornScreenTests(ITestOutputHelper output) => _output = output;
-
     /// <summary>The demo reaches its failure step about three seconds after the languages load; 300 frames are five seconds at 60 a second.</summary>
-    [Fact]
+    [DisplayFact]
     public void The_development_scene_ends_on_the_failure_with_the_retry_button_drawn()
     {
-        if (!GameProcess.HasDisplay)
-        {
-            _output.WriteLine("Skipped: no DISPLAY. Run the tests under xvfb-run (bash .ci/run does).");
-            return;
-        }
         using var temp = new TempFolder();
         string shot = temp.File("vorn.png");
 
