@@ -127,4 +127,23 @@ public sealed class NativePermissionTests : IDisposable
 
         Assert.Equal([PermissionStatus.Granted], answers);
     }
+
+    [Fact]
+    public void The_test_panel_writes_each_check_and_each_answer_under_the_last()
+    {
+        var text = GameObject.Create<Engine.UI.RectTransform>("Text").AddComponent<Engine.UI.Text>();
+        var panel = new GameObject("Permissions").AddComponent<PermissionServiceExample>(p => p.Text = text);
+        ScriptedPermissionPlugin.Granted.Add("android.permission.WRITE_EXTERNAL_STORAGE");
+
+        panel.CheckStorage();
+        panel.CheckMicrophone();
+        panel.GrantCamera();
+        ScriptedPermissionPlugin.Answer("PERMISSION_SUPPRESSED");
+        panel.GrantMicrophone();
+        ScriptedPermissionPlugin.Answer("PERMISSION_DENIED");
+        _host.Step();
+
+        Assert.Equal("\nCheck permission: Storage: YES\nCheck permission: Microphone: NO"
+            + "\nPermission granted: Camera: NEVER ASK AGAIN\nPermission granted: Microphone: NO", text.Content);
+    }
 }
