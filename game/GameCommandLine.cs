@@ -23,10 +23,10 @@ internal sealed class GameCommandLine
     private static readonly Dictionary<string, string> SceneHelp = new()
     {
         [GameScenes.Boot] = "the default: copies the AR target files, then loads Main",
-        [GameScenes.Main] = "the main screen, without the boot scene before it",
+        [GameScenes.Main] = "the app's screens, without the boot scene before them",
         [GameScenes.Gallery] = "every UI widget on one screen, to look at and try out (development)",
         [GameScenes.VornUpdate] = "the track connection and firmware-update screen, walked through a scripted session (development)",
-        [GameScenes.Race] = "a race against the computer on the simulated track",
+        [GameScenes.Race] = "straight to a single-player lobby, then a race against the computer on the simulated track (development)",
     };
 
     private readonly Command _command = new("Velquar", "Velquar, the racing game for the two-lane toy track, on the desktop.");
