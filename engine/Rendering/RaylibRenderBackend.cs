@@ -439,6 +439,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         // Unset colours and scales read as their neutral values rather than GL's zero.
         if (!material.Vectors.ContainsKey("_Color")) SetVector(program, "_Color", Color.White);
+        // A program is shared by its materials: a value one material set must not leak into the next.
+        if (!material.Vectors.ContainsKey("_EmissionColor") && !Shader.GlobalVectorValues.ContainsKey("_EmissionColor")) SetVector(program, "_EmissionColor", Color.Clear);
         if (!material.TextureScales.ContainsKey("_MainTex")) SetVector(program, "_MainTex_ST", new Vector4(1f, 1f, 0f, 0f));
         foreach (var (name, value) in material.Floats) SetFloat(program, name, value);
         foreach (var (name, value) in material.Vectors) SetVector(program, name, value);

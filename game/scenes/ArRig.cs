@@ -13,18 +13,28 @@ namespace Kovarin.Scenes;
 public static class ArRig
 {
     public const int VideoBackgroundLayer = 8;
+    public const int PhysicalTrackLayer = 9;
+
+    /// <summary>Where the physical track stands, well away from the world drawn over it.</summary>
+    public static readonly Vector3 PhysicalTrackOrigin = new(0f, -100f, 0f);
+
+    /// <summary>The room around the physical track, as the phone camera sees it.</summary>
+    public static readonly Color Room = new(0.36f, 0.31f, 0.26f, 1f);
     public const string TargetName = "ModelTarget";
     public const string CameraName = "ARCamera";
     public const string MarkerName = "InitialPoseMarker";
 
     /// <summary>The built rig's parts.</summary>
-    public sealed record Parts(ArSdk Sdk, ModelTargetBehaviour Target, Camera Camera, ArCameraBehaviour CameraBehaviour, TrackerService Tracker);
+    public sealed record Parts(ArSdk Sdk, ModelTargetBehaviour Target, Camera Camera, ArCameraBehaviour CameraBehaviour, TrackerService Tracker,
+        PhysicalTrack PhysicalTrack, PhoneCamera PhoneCamera);
 
     /// <summary>Builds the rig; the tracker service goes under <paramref name="services"/>.</summary>
     public static Parts Build(Transform services, ArSdk? sdk = null, bool interactive = true)
     {
         ArgumentNullException.ThrowIfNull(services);
         if (LayerMask.NameToLayer(VideoBackground.LayerName) < 0) LayerMask.Register(VideoBackgroundLayer, VideoBackground.LayerName);
+        if (LayerMask.NameToLayer(PhysicalTrack.LayerName) < 0) LayerMask.Register(PhysicalTrackLayer, PhysicalTrack.LayerName);
+        int physicalLayer = LayerMask.NameToLayer(PhysicalTrack.LayerName);
         sdk ??= new ArSdk(new FrameClock(), LoadDatabase());
 
         var target = new GameObject(TargetName).AddComponent<ModelTargetBehaviour>(t => t.Sdk = sdk);
@@ -39,6 +49,7 @@ public static class ArRig
             c.FarClipPlane = sdk.Settings.FarClip;
             // The camera image is drawn behind the world; the screen's own clear stays.
             c.ClearFlags = CameraClearFlags.Depth;
+            c.CullingMask = ~(1 << physicalLayer);
         });
         cameraObject.Transform.SetPositionAndRotation(sdk.Database.GuideView.Position, sdk.Database.GuideView.Rotation);
         var behaviour = cameraObject.AddComponent<ArCameraBehaviour>(b =>
@@ -49,7 +60,27 @@ public static class ArRig
             b.Enabled = false;
         });
         cameraObject.AddComponent<VideoBackground>();
+        cameraObject.AddComponent<GuideViewOverlay>(g => g.Sdk = sdk);
         if (interactive) cameraObject.AddComponent<InteractiveArDriver>(d => d.Sdk = sdk);
+
+        var physical = StandInTrackModel.Build(sdk.Database, physicalLayer, PhysicalTrackOrigin);
+        var phone = new GameObject("PhoneCamera");
+        phone.AddComponent<Camera>(c =>
+        {
+            c.CullingMask = 1 << physicalLayer;
+            c.BackgroundColor = Room;
+            c.Depth = -10f;
+        });
+        var phoneCamera = phone.AddComponent<PhoneCamera>(p =>
+        {
+            p.Sdk = sdk;
+            p.PhysicalTrack = physical.Transform;
+        });
+        new GameObject("VideoBackgroundPlane", cameraObject.Transform).AddComponent<VideoBackgroundPlane>(v =>
+        {
+            v.Source = phoneCamera;
+            v.ArCamera = camera;
+        });
 
         var tracker = new GameObject("TrackerService", services).AddComponent<TrackerService>(t =>
         {
@@ -58,7 +89,7 @@ public static class ArRig
             t.InitialPoseMarker = marker.Transform;
             t.CameraBehaviour = behaviour;
         });
-        return new Parts(sdk, target, camera, behaviour, tracker);
+        return new Parts(sdk, target, camera, behaviour, tracker, physical, phoneCamera);
     }
 
     /// <summary>

@@ -25,7 +25,7 @@ public static class MainScene
     public static void Build(AppStart start, bool singlePlayerLobby)
     {
         var services = Services();
-        new GameObject("Main Camera").AddComponent<ScreenClear>(s => s.Color = RaceScreenLooks.Background);
+        ClearWithTheArCamera(RaceScreenLooks.Background);
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var popups = services.GetComponentInChildren<PopupService>(includeInactive: true)
             ?? throw new InvalidOperationException("The main scene's services have no popup layer.");
@@ -126,6 +126,7 @@ public static class MainScene
         var (scan, scanning) = AppScreens.Scan(screens, looks);
         var (reveal, revealController) = AppScreens.Reveal(screens, looks, app);
         var race = RacePanel.Build(screens, popups, looks);
+        World(race);
         var chrome = Stretch("Chrome", root.Transform);
         chrome.GameObject.SetActive(false);
         var (back, optionsButton) = AppScreens.CornerButtons(chrome, looks, app);
@@ -187,6 +188,33 @@ public static class MainScene
         }
         _ = scanButton;
         root.SetActive(true);
+    }
+
+    /// <summary>The AR camera clears the screen: its video background, while the camera runs, lies behind the world.</summary>
+    private static void ClearWithTheArCamera(ScreenColor background)
+    {
+        var camera = GameObject.Find(ArRig.CameraName)?.GetComponent<Camera>()
+            ?? throw new InvalidOperationException("The main scene's services have no AR camera.");
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color32(background.R, background.G, background.B, 255);
+    }
+
+    /// <summary>The world over the track, with the race's trails and colours and the end screen's fireworks, tower and holographic cars.</summary>
+    private static void World(RacePanel.Parts race)
+    {
+        var target = GameObject.Find(ArRig.TargetName)?.GetComponent<Platform.AR.ModelTargetBehaviour>()
+            ?? throw new InvalidOperationException("The main scene's services have no AR rig.");
+        var world = WorldScene.Build(target.Transform, race.Race, visibleWhenTracking: true);
+        race.Race.WorldView = world.View;
+        race.Race.ColorController = world.Colors;
+        RaceEndController end = race.End;
+        end.ColorController = world.Colors;
+        end.FireworkSpawns = world.FireworkSpawns;
+        end.FireworkOrangePrefab = RaceEndController.FireworkTemplate("FireworkOrange");
+        end.FireworkBluePrefab = RaceEndController.FireworkTemplate("FireworkBlue");
+        end.HoloCarOrange = world.HoloCarOrange;
+        end.HoloCarBlue = world.HoloCarBlue;
+        end.TowerAnimationController = world.Tower;
     }
 
     private static void BindRace(MobileApp app, RacePanel.Parts race)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Platform.TrackSim;
 
 namespace Platform.AR;
@@ -37,6 +38,8 @@ public sealed class ArSdk
         TrackerManager = new TrackerManager(this);
         PhonePose = database.GuideView;
         _lastPose = PhonePose;
+        // The camera's own brightness unless the game has set another.
+        if (Shader.GetGlobalFloat(VideoBackgroundBrightnessName) == 0f) Shader.SetGlobalFloat(VideoBackgroundBrightnessName, 1f);
     }
 
     public ISimClock Clock => _clock;

@@ -1,0 +1,83 @@
+using Engine;
+using Engine.Rendering;
+
+namespace Kovarin.Scenes;
+
+/// <summary>The plain meshes the world is built from: flat ribbons along a line, quads and boxes, in metres.</summary>
+internal static class WorldMeshes
+{
+    /// <summary>A flat band of <paramref name="width"/> along the points, lying in the plane normal to <paramref name="up"/>, visible from both sides.</summary>
+    public static Mesh Ribbon(IReadOnlyList<Vector3> points, float width, Vector3 up, bool closed)
+    {
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        int count = points.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 prev = points[closed ? (i - 1 + count) % count : Math.Max(0, i - 1)];
+            Vector3 next = points[closed ? (i + 1) % count : Math.Min(count - 1, i + 1)];
+            Vector3 side = Vector3.Normalize(Vector3.Cross(up, next - prev)) * (width / 2f);
+            vertices.Add(points[i] - side);
+            vertices.Add(points[i] + side);
+        }
+        int segments = closed ? count : count - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            int a = 2 * i, b = 2 * ((i + 1) % count);
+            triangles.AddRange([a, a + 1, b + 1, b + 1, b, a]);
+            triangles.AddRange([a, b, b + 1, b + 1, a + 1, a]);
+        }
+        return Make("Ribbon", vertices, triangles);
+    }
+
+    /// <summary>A square of <paramref name="size"/> in the object's x-z plane, visible from both sides.</summary>
+    public static Mesh FlatQuad(float size)
+    {
+        float h = size / 2f;
+        return Make("Quad", [new Vector3(-h, 0f, -h), new Vector3(-h, 0f, h), new Vector3(h, 0f, h), new Vector3(h, 0f, -h)],
+            [0, 1, 2, 2, 3, 0, 0, 3, 2, 2, 1, 0]);
+    }
+
+    /// <summary>A box standing on the object's origin.</summary>
+    public static Mesh Box(Vector3 size)
+    {
+        Vector3 h = size / 2f;
+        Vector3 P(int x, int y, int z) => new(x == 0 ? -h.x : h.x, y == 0 ? 0f : size.y, z == 0 ? -h.z : h.z);
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+        {
+            int first = vertices.Count;
+            vertices.AddRange([a, b, c, d]);
+            triangles.AddRange([first, first + 1, first + 2, first + 2, first + 3, first]);
+        }
+        Quad(P(0, 0, 0), P(0, 1, 0), P(1, 1, 0), P(1, 0, 0));
+        Quad(P(1, 0, 1), P(1, 1, 1), P(0, 1, 1), P(0, 0, 1));
+        Quad(P(0, 0, 1), P(0, 1, 1), P(0, 1, 0), P(0, 0, 0));
+        Quad(P(1, 0, 0), P(1, 1, 0), P(1, 1, 1), P(1, 0, 1));
+        Quad(P(0, 1, 0), P(0, 1, 1), P(1, 1, 1), P(1, 1, 0));
+        Quad(P(0, 0, 1), P(0, 0, 0), P(1, 0, 0), P(1, 0, 1));
+        return Make("Box", vertices, triangles);
+    }
+
+    /// <summary>A renderer of <paramref name="mesh"/> on a new object.</summary>
+    public static MeshRenderer Place(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        go.AddComponent<MeshFilter>(f => f.SharedMesh = mesh);
+        return go.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+    }
+
+    public static Material Material(string shader, string name, Color color) =>
+        new(Shader.Find(shader) ?? throw new InvalidOperationException("The shader " + shader + " is missing.")) { Name = name, Color = color };
+
+    private static Mesh Make(string name, List<Vector3> vertices, List<int> triangles)
+    {
+        var mesh = new Mesh { Name = name };
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles, 0);
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+}
