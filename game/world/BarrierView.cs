@@ -5,7 +5,10 @@ using Kovarin.Service;
 
 namespace Kovarin;
 
-/// <summary>A barrier screen whose texture jumps by a swipe at random intervals of 3 to 20 s.</summary>
+/// <summary>
+/// A barrier screen whose texture jumps by a swipe at random intervals of 3 to 20 s. Its draws, like the fences'
+/// and the streaks', come from the cosmetic generator: the race's shared sequence must not depend on when they fall.
+/// </summary>
 public class BarrierView : Behaviour
 {
     public const string TextureName = "_MainTex";
@@ -33,7 +36,7 @@ public class BarrierView : Behaviour
         float prev = _offset.y;
         while (true)
         {
-            yield return new WaitForSeconds(EngineRandom.Range(MinWait, MaxWait));
+            yield return new WaitForSeconds(EngineRandom.Cosmetic.Range(MinWait, MaxWait));
             Action<float> update = p =>
             {
                 _offset.y = prev + SwipeCurve.Evaluate(p) * SwipeDistance;

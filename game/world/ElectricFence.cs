@@ -40,7 +40,7 @@ public partial class ElectricFence : Behaviour
     public void Init()
     {
         RefreshSegments();
-        WiggleSpeed = EngineRandom.Range(9f, 12f);
+        WiggleSpeed = EngineRandom.Cosmetic.Range(9f, 12f);
     }
 
     protected override void Update() => PlaceSegments();

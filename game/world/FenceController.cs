@@ -46,7 +46,7 @@ public partial class FenceController : Behaviour
             fence.StartPoint = pair.StartPoint;
             fence.EndPoint = pair.EndPoint;
             fence.RefreshSegments();
-            fence.WiggleSpeed = EngineRandom.Range(9f, 12f);
+            fence.WiggleSpeed = EngineRandom.Cosmetic.Range(9f, 12f);
             _fences.Add(fence);
         }
         FenceMat = MaterialService.I?.GetSharedInstancedMaterial(FenceMat, 0) ?? FenceMat;

@@ -33,7 +33,7 @@ public class TrailView : Behaviour, MaterialGroupOwner
 
     protected override void Awake()
     {
-        _materialGroupId = EngineRandom.Range(0, int.MaxValue);
+        _materialGroupId = EngineRandom.Cosmetic.Range(0, int.MaxValue);
         _renderers = GetComponentsInChildren<Renderer>(includeInactive: true).ToList();
         _matchRenderer = GetComponent<Renderer>() ?? Transform.Parent?.GameObject.GetComponentInParent<Renderer>(includeInactive: true);
         // A template without a renderer above its streak is a scene fault: the streak keeps its renderers as they are.
