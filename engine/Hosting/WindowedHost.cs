@@ -57,24 +57,44 @@ public sealed class WindowedHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (ScreenshotPath is not null && FrameLimit is null) throw new InvalidOperationException("A screenshot needs a frame limit.");
-        OpenWindow();
-        // A source set before the run (a test's script) keeps driving the game while the window draws.
-        Input.Source ??= new RaylibInputSource();
-        EngineRuntime.RenderHook = Render;
+        Open();
         while (!Application.QuitRequested && !Raylib.WindowShouldClose())
         {
             if (FrameLimit is { } limit && FramesRun >= limit) break;
-            Probe?.Tick(FramesRun);
             _captureThisFrame = ScreenshotPath is not null && FramesRun + 1 == FrameLimit;
-            ReportWindowState();
-            EngineRuntime.RunFrame(Raylib.GetFrameTime());
-            FramesRun++;
+            RunFrame();
         }
         if (Probe is not null)
         {
             Probe.Tick(FramesRun);
             Debug.Log(Probe.Report());
         }
+    }
+
+    /// <summary>Opens the window (once) and takes over input and rendering, as <see cref="Run"/> does first.</summary>
+    public void Open()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_windowOpen) return;
+        OpenWindow();
+        // A source set before the run (a test's script) keeps driving the game while the window draws.
+        Input.Source ??= new RaylibInputSource();
+        EngineRuntime.RenderHook = Render;
+    }
+
+    /// <summary>One frame as <see cref="Run"/> runs it, opening the window first if needed (for measuring frames one by one).</summary>
+    public void Step()
+    {
+        Open();
+        RunFrame();
+    }
+
+    private void RunFrame()
+    {
+        Probe?.Tick(FramesRun);
+        ReportWindowState();
+        EngineRuntime.RunFrame(Raylib.GetFrameTime());
+        FramesRun++;
     }
 
     private void OpenWindow()
