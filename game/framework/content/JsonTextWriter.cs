@@ -7,7 +7,9 @@ namespace Kovarin.Service.AssetService;
 
 /// <summary>
 /// Writes <see cref="Json"/> values as compact JSON text: no whitespace, strings escaped to plain ASCII,
-/// numbers in the invariant culture (floats with 7 significant digits, doubles with 15).
+/// numbers in the invariant culture (floats with 7 significant digits, doubles with 15). JSON has no number for
+/// an infinity or NaN: those are written as the strings "Infinity", "-Infinity" and "NaN", which the float getters
+/// read back as the same value (and which System.Text.Json reads with its named floating-point literals).
 /// </summary>
 internal static class JsonTextWriter
 {
@@ -51,6 +53,12 @@ internal static class JsonTextWriter
                 return;
             case IList list:
                 WriteList(sb, list, depth + 1);
+                return;
+            case float f when !float.IsFinite(f):
+                WriteString(sb, f.ToString(CultureInfo.InvariantCulture));
+                return;
+            case double d when !double.IsFinite(d):
+                WriteString(sb, d.ToString(CultureInfo.InvariantCulture));
                 return;
         }
         if (!TryAppendNumber(sb, value))

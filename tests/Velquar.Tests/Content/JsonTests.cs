@@ -263,4 +263,27 @@ public sealed class JsonTests : IDisposable
         json["self"] = json;
         Assert.Throws<InvalidOperationException>(() => json.serialized);
     }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, "\"Infinity\"")]
+    [InlineData(float.NegativeInfinity, "\"-Infinity\"")]
+    [InlineData(float.NaN, "\"NaN\"")]
+    public void Serialized_WritesNonFiniteNumbersAsStringsThatReadBackToTheSameValue(float value, string expected)
+    {
+        var json = new Json();
+        json["f"] = value;
+        json["d"] = (double)value;
+        json["list"] = new List<object?> { value };
+        string text = json.serialized;
+        Assert.Equal("{\"f\":" + expected + ",\"d\":" + expected + ",\"list\":[" + expected + "]}", text);
+
+        // Any JSON reader takes the text; a reader that knows the named values gets the numbers back.
+        var options = new System.Text.Json.JsonSerializerOptions { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
+        Assert.Equal(value, System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, float>>("{\"f\":" + expected + "}", options)!["f"]);
+        var back = new Json(text);
+        Assert.Equal(value, back.ToFloat("f"));
+        Assert.Equal(value, back.ToFloat("d"));
+        Assert.Equal(value, back.ToArray<float>("list")[0]);
+        Assert.Equal(value.ToString(CultureInfo.InvariantCulture), back.ToString("f"));
+    }
 }
