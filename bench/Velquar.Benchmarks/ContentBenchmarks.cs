@@ -91,6 +91,23 @@ public class ContentBenchmarks
     }
 
     /// <summary>
+    /// StbImageSharp hands every frame out in one buffer that the next frame overwrites; a player of the animation
+    /// keeps each frame, as the game's decoder does with its textures, so here each frame's pixels are copied out.
+    /// </summary>
+    [Benchmark, BenchmarkCategory("GIF")]
+    public int StbAllFramesKept()
+    {
+        int made = 0;
+        using var stream = new MemoryStream(_gif, writable: false);
+        foreach (var frame in ImageResult.AnimatedGifFramesFromStream(stream, ColorComponents.RedGreenBlueAlpha))
+        {
+            byte[] kept = frame.Data.ToArray();
+            made += kept.Length / (4 * frame.Height);
+        }
+        return made;
+    }
+
+    /// <summary>
     /// Guards the comparison: both decoders see every frame and give the same pixels for the first (the game's
     /// texture rows run from the bottom up, StbImageSharp's from the top down).
     /// </summary>

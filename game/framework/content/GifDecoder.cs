@@ -45,7 +45,9 @@ public static class GifDecoder
         for (int i = 0; i < count; i++)
         {
             int index = i;
-            service.StartCoroutine(DecodeFrame(service, gate, gif.ImageBlocks[index], bytes =>
+            // Only the logical screen's pixels are shown: indices past them are not kept, so the cache record holds
+            // what the textures use and its reader's bounds hold for it.
+            service.StartCoroutine(DecodeFrame(service, gate, gif.ImageBlocks[index], gif.LogicalScreenWidth * gif.LogicalScreenHeight, bytes =>
             {
                 if (bytes is null) failed = true;
                 else gifTexturesAsBytes[index] = bytes;
@@ -88,7 +90,7 @@ public static class GifDecoder
 
     /// <summary>Decodes one frame on a worker thread; delivers its colour indices, or null when the decode failed.</summary>
     public static IEnumerator Co_DecodeGIFFrame(AssetService service, GifImageBlock block, Action<byte[]?> onComplete) =>
-        DecodeFrame(service, null, block, onComplete);
+        DecodeFrame(service, null, block, int.MaxValue, onComplete);
 
     /// <summary>
     /// One frame's texture: index k (rows from the top, each from the left) becomes the pixel in the same column
@@ -98,19 +100,35 @@ public static class GifDecoder
     public static Texture2D CreateTexture2D(int width, int height, byte[] textureBytes, Color32[] colorTable)
     {
         var texture = new Texture2D(width, height);
-        var pixels = new Color32[width * height];
+        // The texture copies the pixels in: one buffer of the thread's serves every frame of that size.
+        var pixels = Scratch(width * height);
         int n = Math.Min(textureBytes.Length, pixels.Length);
-        for (int k = 0; k < n; k++)
+        for (int row = 0; row < height; row++)
         {
-            int index = textureBytes[k];
-            if (index >= colorTable.Length) continue;
-            int row = k / width;
-            int column = k - row * width;
-            pixels[(height - 1 - row) * width + column] = colorTable[index];
+            Span<Color32> target = pixels.AsSpan((height - 1 - row) * width, width);
+            int from = row * width;
+            int known = Math.Clamp(n - from, 0, width);
+            ReadOnlySpan<byte> indices = known > 0 ? textureBytes.AsSpan(from, known) : default;
+            for (int column = 0; column < indices.Length; column++)
+            {
+                int index = indices[column];
+                target[column] = index < colorTable.Length ? colorTable[index] : default;
+            }
+            target[known..].Clear();
         }
         texture.SetPixels32(pixels);
         texture.Apply();
         return texture;
+    }
+
+    [ThreadStatic]
+    private static Color32[]? _scratch;
+
+    private static Color32[] Scratch(int pixels)
+    {
+        // Every pixel is written each time, so the buffer needs no clearing.
+        if (_scratch is { } buffer && buffer.Length == pixels) return buffer;
+        return _scratch = new Color32[pixels];
     }
 
     /// <summary>The textures of a cache record: texture 0 in the first step, then up to five per frame.</summary>
@@ -125,14 +143,14 @@ public static class GifDecoder
         onComplete(textures);
     }
 
-    private static IEnumerator DecodeFrame(AssetService service, WorkerGate? gate, GifImageBlock block, Action<byte[]?> onComplete)
+    private static IEnumerator DecodeFrame(AssetService service, WorkerGate? gate, GifImageBlock block, int maxPixels, Action<byte[]?> onComplete)
     {
         if (gate is not null)
         {
             while (gate.Running >= gate.Limit) yield return null;
             gate.Running++;
         }
-        var slot = new GifFrameSlot(block.Copy());
+        var slot = new GifFrameSlot(block.Copy(), maxPixels);
         try
         {
             try { service.StartWorker(slot.Decode); }

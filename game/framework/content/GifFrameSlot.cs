@@ -1,7 +1,7 @@
 namespace Kovarin.Service.AssetService;
 
 /// <summary>One frame's hand-over between its decode worker and the main thread; the state is published last.</summary>
-internal sealed class GifFrameSlot(GifImageBlock block)
+internal sealed class GifFrameSlot(GifImageBlock block, int maxPixels = int.MaxValue)
 {
     private int _state;
 
@@ -17,7 +17,7 @@ internal sealed class GifFrameSlot(GifImageBlock block)
     {
         try
         {
-            TextureBytes = GifLzw.Decode(Block);
+            TextureBytes = GifLzw.Decode(Block, maxPixels);
             Volatile.Write(ref _state, 1);
         }
         catch (Exception)

@@ -6,18 +6,20 @@ public static class GifLzw
     private const int MaxCodes = 4096;
 
     /// <summary>
-    /// The block's colour indices, image width x image height bytes, rows from the top; fewer when the data ends
-    /// early. Throws <see cref="InvalidDataException"/> for data that no encoder produces.
+    /// The block's colour indices, image width x image height bytes (at most <paramref name="maxPixels"/>), rows from
+    /// the top; fewer when the data ends early. Throws <see cref="InvalidDataException"/> for data that no encoder
+    /// produces.
     /// </summary>
-    public static byte[] Decode(GifImageBlock block)
+    public static byte[] Decode(GifImageBlock block, int maxPixels = int.MaxValue)
     {
         int minCodeSize = block.LzwMinimumCodeSize;
         if (minCodeSize is < 2 or > 8) throw new InvalidDataException($"LZW minimum code size {minCodeSize} is outside 2 to 8.");
-        int pixels = block.Width * block.Height;
+        int pixels = Math.Min(block.Width * block.Height, Math.Max(0, maxPixels));
         var output = new byte[pixels];
-        var prefix = new short[MaxCodes];
-        var suffix = new byte[MaxCodes];
-        var stack = new byte[MaxCodes + 1];
+        // The code table lives on the stack: 16 KB, the same for every frame.
+        Span<short> prefix = stackalloc short[MaxCodes];
+        Span<byte> suffix = stackalloc byte[MaxCodes];
+        Span<byte> stack = stackalloc byte[MaxCodes + 1];
         int clear = 1 << minCodeSize;
         int end = clear + 1;
         for (int i = 0; i < clear; i++)

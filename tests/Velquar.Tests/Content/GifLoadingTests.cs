@@ -58,12 +58,15 @@ public class GifLoadingTests
         Assert.Equal(indices, GifLzw.Decode(block));
     }
 
-    [Fact]
-    public void The_first_cached_load_decodes_and_writes_the_cache_and_the_next_one_reads_it_without_decoding()
+    [Theory]
+    [InlineData(4, 3)]
+    // A frame larger than the logical screen: its cache file must still be one its reader takes.
+    [InlineData(6, 5)]
+    public void The_first_cached_load_decodes_and_writes_the_cache_and_the_next_one_reads_it_without_decoding(int frameWidth, int frameHeight)
     {
         using var rig = InlineRig();
-        byte[][] frames = Frames(12, 4 * 3);
-        rig.PutInPackage("/fx/spin.gif", GifTestEncoder.Encode(4, 3, Palette, frames));
+        byte[][] frames = Frames(12, frameWidth * frameHeight);
+        rig.PutInPackage("/fx/spin.gif", GifTestEncoder.EncodeFrames(4, 3, frameWidth, frameHeight, Palette, frames));
         var first = new Outcome();
         int startedWorkers = 0;
         rig.Service.StartWorker = work => { startedWorkers++; work(); };

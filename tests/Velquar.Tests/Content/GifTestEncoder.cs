@@ -3,7 +3,11 @@ namespace Velquar.Tests.Content;
 /// <summary>Writes small GIF89a files with a global colour table and a real LZW encoder, for decoder tests.</summary>
 internal static class GifTestEncoder
 {
-    public static byte[] Encode(int width, int height, (byte R, byte G, byte B)[] colors, params byte[][] frames)
+    public static byte[] Encode(int width, int height, (byte R, byte G, byte B)[] colors, params byte[][] frames) =>
+        EncodeFrames(width, height, width, height, colors, frames);
+
+    /// <summary>Frames of their own size, placed at the logical screen's corner; they may be larger than the screen.</summary>
+    public static byte[] EncodeFrames(int width, int height, int frameWidth, int frameHeight, (byte R, byte G, byte B)[] colors, params byte[][] frames)
     {
         int sizeBits = 0;
         while (2 << sizeBits < colors.Length) sizeBits++;
@@ -29,8 +33,8 @@ internal static class GifTestEncoder
             gif.Add(0x2C);
             U16(gif, 0);
             U16(gif, 0);
-            U16(gif, width);
-            U16(gif, height);
+            U16(gif, frameWidth);
+            U16(gif, frameHeight);
             gif.Add(0);
             int minCode = Math.Max(2, sizeBits + 1);
             gif.Add((byte)minCode);
