@@ -10,11 +10,18 @@ namespace Kovarin.Service.AssetService;
 public sealed partial class Json
 {
     /// <summary>The fields in the order their names were first added; no operation removes one.</summary>
-    public readonly OrderedDictionary<string, object?> fields = new();
+    public readonly OrderedDictionary<string, object?> fields;
 
     /// <summary>An empty object.</summary>
     public Json()
     {
+        fields = new();
+    }
+
+    /// <summary>An empty object with room for <paramref name="capacity"/> fields (the reader knows the count).</summary>
+    internal Json(int capacity)
+    {
+        fields = new(capacity);
     }
 
     /// <summary>
@@ -25,6 +32,7 @@ public sealed partial class Json
     /// malformed "\u" escape, or nests too deeply.</exception>
     public Json(string? asset)
     {
+        fields = new();
         if (asset is not null)
             JsonTextReader.ReadInto(RemoveComments(asset), this);
     }

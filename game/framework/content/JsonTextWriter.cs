@@ -19,15 +19,32 @@ internal static class JsonTextWriter
     private static readonly SearchValues<char> PlainChars =
         SearchValues.Create(Enumerable.Range(32, 95).Select(c => (char)c).Where(c => c != '"' && c != '\\').ToArray());
 
+    // Builders up to this size are kept by their thread for the next text.
+    private const int MaxKeptBuilder = 64 * 1024;
+
+    [ThreadStatic]
+    private static StringBuilder? _threadBuilder;
+
     public static string Write(Json json)
     {
-        var sb = new StringBuilder(64);
-        WriteObject(sb, json.fields, 0);
-        return sb.ToString();
+        StringBuilder sb = _threadBuilder ?? new StringBuilder(256);
+        // Taken while in use: a value whose ToString writes JSON on this thread gets a builder of its own.
+        _threadBuilder = null;
+        try
+        {
+            WriteObject(sb, json.fields, 0);
+            return sb.ToString();
+        }
+        finally
+        {
+            sb.Clear();
+            if (sb.Capacity <= MaxKeptBuilder) _threadBuilder = sb;
+        }
     }
 
     public static void WriteValue(StringBuilder sb, object? value, int depth)
     {
+        // The kinds a parsed object holds come first.
         switch (value)
         {
             case null:
@@ -35,6 +52,12 @@ internal static class JsonTextWriter
                 return;
             case string s:
                 WriteString(sb, s);
+                return;
+            case long v:
+                AppendInvariant(sb, v, default);
+                return;
+            case double v when double.IsFinite(v):
+                AppendInvariant(sb, v, "G15");
                 return;
             case bool b:
                 sb.Append(b ? "true" : "false");
