@@ -10,13 +10,14 @@ using Platform.Net;
 namespace Velquar.Tests.Net;
 
 /// <summary>
-/// Real sockets on loopback: one NetService bound to 127.0.0.41 against a raw peer on 127.0.0.42, each owning
-/// ports 4000 and 4001 on its own address. These wait on the wall clock, since the sockets live there.
+/// Real sockets on loopback: one NetService against a raw peer, on two addresses of a loopback block drawn for
+/// the run (so that test runs side by side do not meet), each owning ports 4000 and 4001 on its own address. These wait on the wall clock, since the sockets live there.
 /// </summary>
 public sealed class NetServiceLoopbackTests : IDisposable
 {
-    private static readonly IPAddress PhoneAddress = IPAddress.Parse("127.0.0.41");
-    private static readonly IPAddress PeerAddress = IPAddress.Parse("127.0.0.42");
+    private static readonly string[] Addresses = SystemTests.LoopbackAddresses.Fresh(2);
+    private static readonly IPAddress PhoneAddress = IPAddress.Parse(Addresses[0]);
+    private static readonly IPAddress PeerAddress = IPAddress.Parse(Addresses[1]);
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(8);
 
     private readonly uint _timeout = Config.NetDisconnectTimeout;
