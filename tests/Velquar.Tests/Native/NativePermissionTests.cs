@@ -146,4 +146,18 @@ public sealed class NativePermissionTests : IDisposable
         Assert.Equal("\nCheck permission: Storage: YES\nCheck permission: Microphone: NO"
             + "\nPermission granted: Camera: NEVER ASK AGAIN\nPermission granted: Microphone: NO", text.Content);
     }
+
+    [Fact]
+    public void The_iPhone_and_the_fallback_grant_every_check_and_answer_at_once()
+    {
+        foreach (IRuntimePermission permission in (IRuntimePermission[])[new IOSRuntimePermission(), new EditorRuntimePermission()])
+        {
+            var answers = new List<(PermissionTypes, PermissionStatus)>();
+
+            Assert.True(permission.IsPermissionGranted(PermissionTypes.Microphone));
+            permission.RequestPermission(PermissionTypes.Microphone, (type, status) => answers.Add((type, status)));
+
+            Assert.Equal([(PermissionTypes.Microphone, PermissionStatus.Granted)], answers);
+        }
+    }
 }
