@@ -73,6 +73,7 @@ internal static class EngineRuntime
         _pendingSceneLoad = -1;
         _listsDirty = false;
         _fixedTimeOwed = 0;
+        Physics.Reset();
         InFrame = false;
         RenderHook = null;
         InputHook = null;
@@ -167,6 +168,7 @@ internal static class EngineRuntime
                 try { b.FixedUpdate(); }
                 catch (Exception e) { Debug.LogException(e); }
             }
+            Physics.Simulate((float)step);
         }
     }
 
