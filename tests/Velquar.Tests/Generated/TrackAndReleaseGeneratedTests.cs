@@ -94,6 +94,19 @@ public class TrackAndReleaseGeneratedTests
             bool isTrusted = VORNService.TrustedReleaseKeys.IsTrusted(info.SigningKey);
             if (isTrusted) Assert.Equal(Utils.CreatePublicKey(trustedPem), Utils.CreatePublicKey(info.SigningKey));
         }, print: Convert.ToHexString);
+
+        // Whatever else the trusted-keys setting holds, a key written whole after it on a line of its own counts.
+        var block = Gen.OneOf(
+            Gen.String[0, 60],
+            Gen.Const(UnusableKeys.UnknownCurvePem()),
+            Gen.Select(Gen.Int[0, trustedPem.Length], Gen.String[0, 8]).Select(p => trustedPem[..p.Item1] + p.Item2),
+            Gen.Const("-----BEGIN PUBLIC KEY-----\n"), Gen.Const("-----END PUBLIC KEY-----\n"));
+        GeneratedInputs.Check(block.Array[0, 3].Select(string.Concat), stored =>
+        {
+            // Each stored setting is written to the settings file, so one per case.
+            PlayerPrefs.SetString(VORNService.TrustedReleaseKeys.SettingKey, stored + "\n" + trustedPem);
+            Assert.True(VORNService.TrustedReleaseKeys.IsTrusted(trustedPem));
+        });
         Assert.Empty(log.Errors);
         AndroidPlugin.Reset();
     }
