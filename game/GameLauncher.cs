@@ -32,7 +32,7 @@ internal static class GameLauncher
             return 0;
         }
         NetService.AddressPolicy = options.AddressPolicy;
-        GameScenes.RegisterAll(new AppStart { Autoplay = options.Autoplay });
+        GameScenes.RegisterAll(new AppStart { Autoplay = options.Autoplay, TwoPlayers = options.Peers is not null || options.Lan });
         Debug.ConsoleLevel = options.Verbose ? LogType.Log : LogType.Warning;
         try
         {
@@ -73,13 +73,24 @@ internal static class GameLauncher
             // Pairing and the track link talk to another process in real time, and the boot scene waits for file reads on worker
             // threads, so their frames keep pace with the clock; other frames run as fast as they can.
             var clock = Stopwatch.StartNew();
+            int pacedFrames = 0;
             while (frames < limit && !host.QuitRequested)
             {
                 bool booting = SceneManager.ActiveScene.Name == GameScenes.Boot;
                 if (!track.Advance(host.FrameTime)) Debug.LogWarning("The simulated track fell behind the frame");
                 host.Step();
                 frames++;
-                if (options.Pair || options.Track || booting) WaitForFrame(clock, frames * (double)host.FrameTime);
+                // A game on the network keeps real time too: the other instance lives on the wall clock.
+                if (options.Pair || options.Track || booting || NetService.I is { Online: true })
+                {
+                    WaitForFrame(clock, ++pacedFrames * (double)host.FrameTime);
+                }
+                else
+                {
+                    // Unpaced frames run ahead: pacing starts again from the next paced frame.
+                    clock.Restart();
+                    pacedFrames = 0;
+                }
             }
         }
         finally

@@ -69,6 +69,7 @@ public sealed partial class MobileApp
         IsConnected = true;
         IsHost = isHost;
         IsOrange = IsHost;
+        if (SearchingController.Alive()) SearchingController.IsConnected = true;
     }
 
     public void PairWithTrack() => TrackService.I?.FindTrack();
@@ -78,6 +79,7 @@ public sealed partial class MobileApp
     public void OnPairedWithTrack()
     {
         IsPairedWithTrack = true;
+        if (PairingController.Alive()) PairingController.IsConnected = true;
         _isPairing = true;
     }
 
@@ -101,6 +103,7 @@ public sealed partial class MobileApp
         {
             UnpairFromTrack();
             IsPairedWithTrack = false;
+            if (PairingController.Alive()) PairingController.IsConnected = false;
             _isPairing = false;
         }
         else
@@ -112,6 +115,7 @@ public sealed partial class MobileApp
                 if (IsDestroyed || _isPairing) return;
                 UnpairFromTrack();
                 IsPairedWithTrack = false;
+                if (PairingController.Alive()) PairingController.IsConnected = false;
                 SetNextState(MobileAppState.Players, Kovarin.TransitionStyle.SlideForward);
             });
         }
@@ -467,15 +471,5 @@ public sealed partial class MobileApp
     {
         if (NetService.I is { } net) net.Send(new AppEventMessage(type, IsOrange, net.Identity.Id), true);
         else HandleAppEventMessage(new AppEventMessage(type, IsOrange, 0));
-    }
-
-    /// <summary>Searching ends: the phone forgets the network name it showed.</summary>
-    public void OnDisconnected()
-    {
-    }
-
-    /// <summary>Lobby and race: what a lost peer means, once the link's loss record says so (built with the two-phone road).</summary>
-    private void DecideConnectionLoss()
-    {
     }
 }

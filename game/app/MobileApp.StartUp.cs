@@ -152,7 +152,7 @@ public sealed partial class MobileApp
         if (NetService.I is not { } net) return;
         net.Register<AppStateMessage>(HandleAppStateMessage);
         net.Register<AppEventMessage>(HandleAppEventMessage);
-        net.Register<SetRaceSettingsMessage>(m => OnRaceSettingsConfirmed(m.Settings));
+        net.Register<SetRaceSettingsMessage>(HandleRaceSettingsMessage);
     }
 
     /// <summary>
@@ -233,6 +233,8 @@ public sealed partial class MobileApp
     {
         UnpairFromTrack();
         IsPairedWithTrack = false;
+        if (PairingController.Alive()) PairingController.IsConnected = false;
+        if (SearchingController.Alive()) SearchingController.IsConnected = false;
         _isPairing = false;
         if (NetService.I is { } net)
         {

@@ -272,9 +272,14 @@ public sealed partial class MobileApp
         {
             case MobileAppState.PlaceCars:
                 UpdatePlaceCars();
+                DecideConnectionLoss();
+                break;
+            case MobileAppState.Scan:
+                DecideConnectionLoss();
                 break;
             case MobileAppState.Reveal:
                 if (RevealController is { } reveal && PlaceCarView is { } cars) reveal.SetDoneCharging(cars.IsDoneCharging);
+                DecideConnectionLoss();
                 break;
             case MobileAppState.Race:
                 if (!_raceStarted && RaceController is { IsRacing: true })

@@ -29,6 +29,8 @@ public sealed partial class MobileApp : Behaviour, IRaceAnimator
     // Scene data: the screens' controllers and the shared widgets.
     internal PlaceCarView? PlaceCarView;
     internal LobbySettingsView? LobbySettingsView;
+    internal SearchingController? SearchingController;
+    internal PairingController? PairingController;
     internal RaceController? RaceController;
     internal RaceEndController? RaceEndController;
     internal ScanningController? ScanningController;

@@ -95,6 +95,9 @@ public partial class NetService : Service<NetService>
 
     public bool IsConnected => _connectionId != 0;
 
+    /// <summary>A handler runs for a message this phone sent with local dispatch, not for one the peer sent.</summary>
+    public bool IsDispatchingLocally => _dispatchRunning;
+
     internal ILanTransport Transport => _transport;
 
     internal bool IsRunning => _running;

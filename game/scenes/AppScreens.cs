@@ -133,13 +133,20 @@ internal static class AppScreens
         return (panel, button);
     }
 
-    /// <summary>The search for another phone: its title and the network line; the two-phone road fills it.</summary>
-    public static RectTransform Searching(Transform parent, RaceScreenLooks looks)
+    /// <summary>The search for another phone: its title, the network's name and the bar.</summary>
+    public static (RectTransform Panel, SearchingController Controller) Searching(Transform parent, RaceScreenLooks looks)
     {
         var panel = Panel(nameof(MobileAppState.Searching), parent);
         Title(panel, "searching-title");
-        Bar("ProgressBar", panel, new Vector2(0f, -40f), new Vector2(1000f, 40f), looks, RaceScreenLooks.Accent);
-        return panel;
+        var network = Label(Centered("NetworkName", panel, new Vector2(0f, 90f), new Vector2(1400f, 90f)), BodyFontSize, RaceScreenLooks.TextSecondary,
+            TextAnchor.MiddleCenter);
+        var bar = Bar("ProgressBar", panel, new Vector2(0f, -40f), new Vector2(1000f, 40f), looks, RaceScreenLooks.Accent);
+        var controller = panel.GameObject.AddComponent<SearchingController>(s =>
+        {
+            s.NetworkName = network;
+            s.ProgressBar = bar;
+        });
+        return (panel, controller);
     }
 
     /// <summary>Place cars: both cars' charge while they sit in their pits, and the scan button.</summary>

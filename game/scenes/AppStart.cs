@@ -5,4 +5,7 @@ public sealed record AppStart
 {
     /// <summary>Development: press through the screens as a player would, taking the first choice of each.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Development, with <see cref="Autoplay"/>: the player choice is a race against another instance on the network.</summary>
+    public bool TwoPlayers { get; init; }
 }

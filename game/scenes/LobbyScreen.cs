@@ -28,9 +28,13 @@ internal static class LobbyScreen
     private static readonly (float X, float Scale, float Alpha) Behind = (0f, 0.4f, 0f);
     private static readonly int[] StartPlace = [1, 0, 2];
 
-    public static (RectTransform Panel, LobbySettingsView View, KovarinButton Confirm) Build(Transform parent, RaceScreenLooks looks)
+    /// <summary>The lobby's parts: the settings (the host's, or a single player's), the track pairing before them, the guest's wait.</summary>
+    public sealed record Parts(RectTransform Panel, LobbySettingsView View, KovarinButton Confirm, PairingController Pairing, LobbyPanels Panels);
+
+    public static Parts Build(Transform parent, RaceScreenLooks looks, MobileApp app)
     {
-        var panel = AppScreens.Panel(nameof(MobileAppState.Lobby), parent);
+        var lobby = AppScreens.Panel(nameof(MobileAppState.Lobby), parent);
+        var panel = Stretch("Chooser", lobby);
         AppScreens.Title(panel, "lobby-settings-title");
         RaceSettings preset = RaceSettings.I;
 
@@ -56,8 +60,60 @@ internal static class LobbyScreen
             v.LapCountCarousel = lapCount;
         });
         var confirm = AppScreens.CenterButton("ConfirmButton", panel, -340f, looks, "button-next", view.BtnEvent_ConfirmRaceSettings);
-        return (panel, view, confirm);
+
+        var pairing = Pairing(lobby, looks);
+        var waiting = Stretch("Waiting", lobby);
+        AppScreens.Title(waiting, "lobby-settings-title");
+        AppScreens.Body(waiting, "WaitingForHost", "lobby-waiting-host", new Vector2(0f, 40f), new Vector2(1400f, 200f));
+        var panels = lobby.GameObject.AddComponent<LobbyPanels>(p =>
+        {
+            p.App = app;
+            p.Settings = view;
+            p.Chooser = panel.GameObject;
+            p.Pairing = pairing.GameObject;
+            p.Waiting = waiting.GameObject;
+        });
+        return new Parts(lobby, view, confirm, pairing, panels);
     }
+
+    private const float HelpWidth = 1300f;
+    private const float HelpHeight = 330f;
+
+    /// <summary>
+    /// The track pairing: its title, the scan's bar, the two tabs and their help texts side by side, 1500 units
+    /// apart behind a mask that shows one.
+    /// </summary>
+    private static PairingController Pairing(RectTransform lobby, RaceScreenLooks looks)
+    {
+        var panel = Stretch("Pairing", lobby);
+        AppScreens.Title(panel, "pairing-title");
+        var bar = AppScreens.Bar("ProgressBar", panel, new Vector2(0f, 250f), new Vector2(1000f, 40f), looks, RaceScreenLooks.Accent);
+        var steps = AppScreens.Button("ConnectionStepsTab", panel, new Vector2(0.5f, 0.5f), new Vector2(-330f, 130f), new Vector2(620f, 110f), looks,
+            "pairing-tab-steps", null, AppScreens.SecondaryButton);
+        var trouble = AppScreens.Button("TroubleshootingTab", panel, new Vector2(0.5f, 0.5f), new Vector2(330f, 130f), new Vector2(620f, 110f), looks,
+            "pairing-tab-troubleshooting", null, AppScreens.SecondaryButton);
+        steps.IsToggle = trouble.IsToggle = true;
+        var window = Centered("Help", panel, new Vector2(0f, -150f), new Vector2(HelpWidth, HelpHeight));
+        Picture(Stretch("Background", window), looks.Box, AppScreens.Card, sliced: true);
+        window.GameObject.AddComponent<RectMask2D>();
+        var content = Place("InfoContent", window, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(HelpWidth, HelpHeight));
+        HelpText(content, "ConnectionSteps", "pairing-steps-body", 0f);
+        HelpText(content, "Troubleshooting", "pairing-troubleshooting-body", -PairingController.TroubleshootingPos);
+        var controller = panel.GameObject.AddComponent<PairingController>(c =>
+        {
+            c.ProgressBar = bar;
+            c.InfoContent = content;
+            c.ConnectionSteps = steps;
+            c.Troubleshooting = trouble;
+        });
+        steps.OnUp.AddListener(controller.BtnEvent_DoConnectionSteps);
+        trouble.OnUp.AddListener(controller.BtnEvent_DoTroubleshooting);
+        return controller;
+    }
+
+    private static void HelpText(RectTransform content, string name, string key, float x) =>
+        Localized(Centered(name, content, new Vector2(x, 0f), new Vector2(HelpWidth - 80f, HelpHeight - 40f)), key, AppScreens.BodyFontSize,
+            RaceScreenLooks.TextPrimary, TextAnchor.MiddleLeft);
 
     private static IEnumerable<T> Ordered<T>(IEnumerable<T> choices, T first) where T : notnull
     {

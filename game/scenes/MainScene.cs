@@ -113,15 +113,15 @@ public static class MainScene
         var app = root.AddComponent<MobileApp>();
         var placeCarView = new GameObject("PlaceCarView").AddComponent<PlaceCarView>();
 
-        var (home, play, single, _) = AppScreens.Home(screens, looks, app);
+        var (home, play, single, multi) = AppScreens.Home(screens, looks, app);
         var (options, skip) = AppScreens.Options(screens, looks, app);
         var (howToBuild, buildDone) = AppScreens.Coming(screens, MobileAppState.HowToBuild, "button-how-to-build", looks, app.BtnEvent_DoFinishedHowToBuild);
         var (howToPlay, playDone) = AppScreens.Coming(screens, MobileAppState.HowToPlay, "button-how-to-play", looks, app.BtnEvent_DoFinishedHowToPlay);
         var (infoDialog, _) = AppScreens.Coming(screens, MobileAppState.InfoDialog, "settings-help-title", looks, null);
         var permission = PermissionPromptView.Build(screens);
         var vorn = VornScreen.Panel(screens);
-        var searching = AppScreens.Searching(screens, looks);
-        var (lobby, _, confirm) = LobbyScreen.Build(screens, looks);
+        var (searching, searchingController) = AppScreens.Searching(screens, looks);
+        var lobby = LobbyScreen.Build(screens, looks, app);
         var (placeCars, scanButton) = AppScreens.PlaceCars(screens, looks, app, placeCarView);
         var (scan, scanning) = AppScreens.Scan(screens, looks);
         var (reveal, revealController) = AppScreens.Reveal(screens, looks, app);
@@ -142,7 +142,7 @@ public static class MainScene
         transitions.Panels[MobileAppState.PermissionPrompt] = (RectTransform)permission.Transform;
         transitions.Panels[MobileAppState.VORNUpdate] = (RectTransform)vorn.Transform;
         transitions.Panels[MobileAppState.Searching] = searching;
-        transitions.Panels[MobileAppState.Lobby] = lobby;
+        transitions.Panels[MobileAppState.Lobby] = lobby.Panel;
         transitions.Panels[MobileAppState.PlaceCars] = placeCars;
         transitions.Panels[MobileAppState.Scan] = scan;
         transitions.Panels[MobileAppState.Reveal] = reveal;
@@ -152,6 +152,9 @@ public static class MainScene
         race.Panel.GameObject.SetActive(false);
 
         app.PlaceCarView = placeCarView;
+        app.LobbySettingsView = lobby.View;
+        app.SearchingController = searchingController;
+        app.PairingController = lobby.Pairing;
         app.RaceController = race.Race;
         app.RaceEndController = race.End;
         app.ScanningController = scanning;
@@ -179,8 +182,8 @@ public static class MainScene
                 a.Choices[MobileAppState.Options] = skip;
                 a.Choices[MobileAppState.HowToBuild] = buildDone!;
                 a.Choices[MobileAppState.HowToPlay] = playDone!;
-                a.Choices[MobileAppState.Players] = single;
-                a.Choices[MobileAppState.Lobby] = confirm;
+                a.Choices[MobileAppState.Players] = start.TwoPlayers ? multi : single;
+                a.Choices[MobileAppState.Lobby] = lobby.Confirm;
                 a.Choices[MobileAppState.Reveal] = revealController.MyReadyButton!;
                 a.RacePit = race.Race._pitButton;
                 if (vorn.RetryButton is { } retry) a.Choices[MobileAppState.VORNUpdate] = retry;
