@@ -33,10 +33,10 @@ internal sealed partial class RaceRig : IDisposable
     private int _frame;
     private RaceController? _race;
 
-    public RaceRig(int seed, int laps, RaceSettings.Difficulty difficulty)
+    public RaceRig(int seed, int laps, RaceSettings.Difficulty difficulty, TrackSimSettings? settings = null)
     {
         _laps = laps;
-        _headless = new HeadlessRace(seed, laps, difficulty, FrameTime, GameEpoch);
+        _headless = new HeadlessRace(seed, laps, difficulty, FrameTime, GameEpoch, settings);
         Debug.ConsoleEnabled = false;
         Debug.MessageLogged += OnLog;
         _headless.Load();
