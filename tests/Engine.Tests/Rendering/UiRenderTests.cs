@@ -26,7 +26,8 @@ public sealed class UiRenderTests
     [DisplayFact]
     public void Window_draws_images_textures_clipped_children_and_spanish_text_over_the_frame()
     {
-        string shot = Path.Combine(Path.GetTempPath(), "velquar-uirender", Guid.NewGuid().ToString("N") + ".png");
+        string folder = Directory.CreateTempSubdirectory("velquar-uirender-").FullName;
+        string shot = Path.Combine(folder, "shot.png");
         using var log = new LogCapture();
         var script = new ScriptedInput();
         Text text;
@@ -107,7 +108,7 @@ public sealed class UiRenderTests
         finally
         {
             Raylib.UnloadImage(image);
-            File.Delete(shot);
+            Directory.Delete(folder, recursive: true);
         }
     }
 

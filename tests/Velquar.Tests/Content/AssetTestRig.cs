@@ -23,7 +23,8 @@ internal sealed class AssetTestRig : IDisposable
     {
         Host = new HeadlessHost(frameTime, capDelta: false);
         Log = new LogCapture();
-        Root = Path.Combine(Path.GetTempPath(), "velquar-assets", Guid.NewGuid().ToString("N"));
+        // A folder of this user's own: a shared parent made by another user would refuse us.
+        Root = Directory.CreateTempSubdirectory("velquar-assets-").FullName;
         Application.StreamingAssetsPath = Path.Combine(Root, "package");
         Directory.CreateDirectory(Application.StreamingAssetsPath);
         Application.TemporaryCachePath = Path.Combine(Root, "temp");

@@ -8,15 +8,18 @@ public sealed class FileFinderTests : IDisposable
 {
     private const string Day0 = "TZm58_App_SIGNED_Day0_DFU_20181127.zip";
 
-    // The data folder sits inside a folder of its own, so a copy that escapes it is not the test's own file beside the assets.
+    // The data and asset folders each sit inside a folder of this user's own, so a copy that escapes the data folder
+    // is not the test's own file beside the assets, and nothing is written where another user's files may be.
     private readonly string _dataRoot = Directory.CreateTempSubdirectory("velquar-data-").FullName;
+    private readonly string _assetsRoot = Directory.CreateTempSubdirectory("velquar-assets-").FullName;
     private readonly HeadlessHost _host;
-    private readonly string _assets = Directory.CreateTempSubdirectory("velquar-assets-").FullName;
+    private readonly string _assets;
     private readonly List<string> _log = [];
 
     public FileFinderTests()
     {
         _host = new HeadlessHost(0.05f, capDelta: false, dataPath: Path.Combine(_dataRoot, "data"));
+        _assets = Directory.CreateDirectory(Path.Combine(_assetsRoot, "assets")).FullName;
         Application.StreamingAssetsPath = _assets;
         Debug.ConsoleEnabled = false;
         Debug.MessageLogged += OnLog;
@@ -27,7 +30,7 @@ public sealed class FileFinderTests : IDisposable
         Debug.MessageLogged -= OnLog;
         Debug.ConsoleEnabled = true;
         _host.Dispose();
-        Directory.Delete(_assets, recursive: true);
+        Directory.Delete(_assetsRoot, recursive: true);
         Directory.Delete(_dataRoot, recursive: true);
     }
 
