@@ -21,10 +21,11 @@ internal sealed class AssetTestRig : IDisposable
 
     public AssetTestRig(float frameTime = 0.1f, Action<AssetService>? configure = null)
     {
-        Host = new HeadlessHost(frameTime, capDelta: false);
-        Log = new LogCapture();
-        // A folder of this user's own: a shared parent made by another user would refuse us.
+        // One folder of this user's own holds the package, the cache and the data folder, so a path that escapes the
+        // data folder lands in it, and no shared parent made by another user is in the way.
         Root = Directory.CreateTempSubdirectory("velquar-assets-").FullName;
+        Host = new HeadlessHost(frameTime, capDelta: false, dataPath: Path.Combine(Root, "data"));
+        Log = new LogCapture();
         Application.StreamingAssetsPath = Path.Combine(Root, "package");
         Directory.CreateDirectory(Application.StreamingAssetsPath);
         Application.TemporaryCachePath = Path.Combine(Root, "temp");
