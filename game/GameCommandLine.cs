@@ -93,7 +93,7 @@ internal sealed class GameCommandLine
     };
     private readonly Option<bool> _frameProbe = new("--frame-probe")
     {
-        Description = "time every frame of the window and log the slowest ones at the end (development)",
+        Description = "time every frame of the window and log the slowest ones at the end, to velquar.log (development)",
     };
     private readonly Option<bool> _autoplay = new("--autoplay")
     {
