@@ -59,6 +59,24 @@ internal sealed class LiveGame : IDisposable
         return true;
     }
 
+    /// <summary>Waits until <paramref name="text"/> comes in the output after the first <paramref name="after"/>.</summary>
+    public bool WaitForAfter(string after, string text, TimeSpan timeout)
+    {
+        bool Seen()
+        {
+            string output = Output;
+            int start = output.IndexOf(after, StringComparison.Ordinal);
+            return start >= 0 && output.IndexOf(text, start + after.Length, StringComparison.Ordinal) >= 0;
+        }
+        var clock = Stopwatch.StartNew();
+        while (!Seen())
+        {
+            if (clock.Elapsed > timeout || _process.HasExited) return Seen();
+            Thread.Sleep(20);
+        }
+        return true;
+    }
+
     public void Kill()
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
