@@ -39,7 +39,7 @@ public class LocalPlayerController : PlayerController
     public override void Evt_RacePaused(bool paused)
     {
         base.Evt_RacePaused(paused);
-        if (paused) PlayerControllerHooks.AbortMinigame();
+        if (paused) MinigameService.I?.AbortGame();
     }
 
     public override void Evt_EnteredPit(bool isOrange)
@@ -83,7 +83,7 @@ public class LocalPlayerController : PlayerController
     {
         if (type == AttackType.Trap_LapLoss) return;
         CenteredToast(PopupContentType.IncomingAttack, string.Empty);
-        PlayerControllerHooks.StartDefenseMinigame(type);
+        MinigameService.I?.StartDefenseMinigame(type);
     }
 
     public override void SufferAttack(AttackType type)

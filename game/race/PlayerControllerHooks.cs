@@ -2,15 +2,9 @@ using Kovarin.Service;
 
 namespace Kovarin;
 
-/// <summary>The minigame, missile-effect and debug-overlay calls of the player controllers, until those services exist.</summary>
+/// <summary>The missile-effect and debug-overlay calls of the player controllers, until those services exist.</summary>
 public static class PlayerControllerHooks
 {
-    /// <summary>Ends the running minigame (the race was paused).</summary>
-    public static Action AbortMinigame { get; set; } = static () => { };
-
-    /// <summary>Starts the local player's defence minigame against an incoming attack.</summary>
-    public static Action<AttackType> StartDefenseMinigame { get; set; } = static _ => { };
-
     /// <summary>Tells the missile effect whether the local player's attack hit.</summary>
     public static Action<bool> OnAttackResult { get; set; } = static _ => { };
 
@@ -19,8 +13,6 @@ public static class PlayerControllerHooks
 
     public static void Reset()
     {
-        AbortMinigame = static () => { };
-        StartDefenseMinigame = static _ => { };
         OnAttackResult = static _ => { };
         AddDebugLogMessage = DefaultAddDebugLogMessage;
     }

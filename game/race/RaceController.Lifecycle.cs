@@ -98,7 +98,7 @@ public partial class RaceController
         _badContactErrorCount = 0;
         MyPlayerController?.Evt_RaceEnded();
         OpponentPlayerController?.Evt_RaceEnded();
-        RaceControllerHooks.AbortMinigame();
+        MinigameService.I?.AbortGame();
         ChargeBothLanes(maintainCharge: false, orangeFirst: false);
     }
 

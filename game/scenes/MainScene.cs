@@ -127,6 +127,7 @@ public static class MainScene
         var (reveal, revealController) = AppScreens.Reveal(screens, looks, app);
         var race = RacePanel.Build(screens, popups, looks);
         World(race);
+        var minigames = MinigamePanel.Build(race.Panel, looks);
         var chrome = Stretch("Chrome", root.Transform);
         chrome.GameObject.SetActive(false);
         var (back, optionsButton) = AppScreens.CornerButtons(chrome, looks, app);
@@ -170,6 +171,7 @@ public static class MainScene
         app.RaceSeed = RaceStart.Seed;
 
         BindRace(app, race);
+        MinigamePanel.Wire(minigames, race.Race, scanning, app, GameObject.Find(ArRig.TargetName)?.Transform);
         var popupButtons = BindPopups(app, popups, placeCarView);
         if (start.Autoplay)
         {

@@ -26,6 +26,9 @@ internal sealed class RaceControllerRig : IDisposable
 
     private sealed class ProbeMinigame : MinigameController
     {
+        public override void AbortGame()
+        {
+        }
     }
 
     private readonly RecordingPopup _popup;

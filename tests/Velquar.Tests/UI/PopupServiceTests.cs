@@ -203,6 +203,9 @@ public class PopupServiceTests
 
     private sealed class StubMinigame : MinigameController
     {
+        public override void AbortGame()
+        {
+        }
     }
 
     private sealed class RecordingMiddleView : MiddlePopupView

@@ -1,0 +1,102 @@
+using Engine;
+using Kovarin;
+using Kovarin.Net;
+using Kovarin.Service;
+
+namespace Velquar.Tests.SystemTests;
+
+/// <summary>
+/// The answer to an attack on the player in a race against the computer, through the real defence game on the
+/// race scene: dodged, hit, or aborted by a pause; after a hit the pit stays locked until the repair game ends.
+/// </summary>
+public sealed class MinigameCycleTests
+{
+    private const int Laps = 40;
+
+    private static RaceRig Racing()
+    {
+        var rig = new RaceRig(seed: 7, Laps, RaceSettings.Difficulty.EASY);
+        Assert.True(rig.StepUntil(() => rig.Race.IsRacing, 60f), "the race did not start");
+        rig.RunFor(1f);
+        return rig;
+    }
+
+    private static void Attack(AttackType type)
+    {
+        var net = NetService.I!;
+        net.Send(new AttackEventMessage(AttackEventType.LaunchedAttack, type, RaceSettings.I.IsOwnerOrange(Ownership.Theirs), 99), true);
+    }
+
+    private static DefenseGamePrototypeController Defence() =>
+        GameObject.Find(Kovarin.Scenes.DefenseStage.Name)?.GetComponent<DefenseGamePrototypeController>()
+        ?? throw new InvalidOperationException("no defence game in the scene");
+
+    private static DefenseGameCarController OwnCar(DefenseGamePrototypeController game) =>
+        RaceSettings.I.IsOrange ? game.OrangeCar! : game.BlueCar!;
+
+    [Theory]
+    [InlineData("dodge", "DefendedAttack")]
+    [InlineData("hit", "SufferedAttack")]
+    [InlineData("abort", null)]
+    public void AnAttackStartsTheDefenceGameWhoseResultTravelsAndLocksThePitOnAHit(string play, string? sent)
+    {
+        using var rig = Racing();
+        var minigames = MinigameService.I!;
+        var analytics = TreasureAnalyticsService.I!;
+        Attack(AttackType.Elemental_Weak);
+        rig.Step();
+
+        Assert.True(minigames.ActiveMinigame());
+        Assert.True(rig.App.IsDefenseMinigame);
+        Assert.Equal("Elemental_Weak", analytics.miniGameDifficulty);
+        var game = Defence();
+        Assert.True(minigames.DefenseMinigameView!.GameObject.ActiveSelf, "the race screen does not show the defence game");
+        Attack(AttackType.Disrupt_Strong);
+        rig.Step();
+        Assert.Same(game, Defence());
+        Assert.Equal(AttackType.Elemental_Weak, game._attackType);
+
+        switch (play)
+        {
+            case "dodge":
+                OwnCar(game).GetComponent<BoxCollider>()!.Enabled = false;
+                break;
+            case "hit":
+                foreach (var spawn in game.SpawnPoints) spawn.Position = new Vector3(OwnCar(game).Transform.Position.x, spawn.Position.y, spawn.Position.z);
+                break;
+            default:
+                rig.RunFor(1f);
+                minigames.AbortGame();
+                break;
+        }
+        int tracesBefore = rig.Trace.Count;
+        int played = analytics.defense_kovarined_count, won = analytics.defense_successful_count, lost = analytics.defense_failed_count;
+        Assert.True(rig.StepUntil(() => !minigames.ActiveMinigame(), 8f), "the defence game did not end");
+        rig.Step();
+        var news = rig.Trace.Skip(tracesBefore).Where(l => l.Contains(": attack ", StringComparison.Ordinal)).ToList();
+        Assert.False(rig.App.IsDefenseMinigame);
+        var pit = rig.Race.MyPlayerController!.PitController;
+        var stats = rig.Race.RaceStatsController!;
+        if (sent is null)
+        {
+            Assert.Empty(news);
+            Assert.Equal(played, analytics.defense_kovarined_count);
+        }
+        else
+        {
+            Assert.Contains(news, l => l.Contains("attack " + sent + " Elemental_Weak", StringComparison.Ordinal));
+            Assert.Equal(played + 1, analytics.defense_kovarined_count);
+            Assert.Equal((won + (play == "dodge" ? 1 : 0), lost + (play == "hit" ? 1 : 0)), (analytics.defense_successful_count, analytics.defense_failed_count));
+            Assert.Equal(play == "dodge" ? 1 : 0, stats._defenseGameSuccesses);
+            Assert.Equal(play == "hit", pit._isPitLocked);
+        }
+        rig.RunFor(0.4f);
+        Assert.True(game.GameObject.Alive(), "the defence object went before half a second");
+        rig.RunFor(0.1f);
+        Assert.False(game.GameObject.Alive(), "the defence object stayed");
+        if (play != "hit") return;
+        Assert.True(rig.StepUntil(() => !pit._isPitLocked, 12f), "the pit stayed locked");
+        Assert.Contains(rig.Trace.Skip(tracesBefore), l => l.Contains("attack RecoveredFromAttack Elemental_Weak", StringComparison.Ordinal));
+        Assert.False(minigames.FixActive);
+    }
+}
