@@ -52,8 +52,13 @@ public class TrackerService : Service<TrackerService>, ITargetStatusHandler, IAr
     /// <summary>First detections rejected by the pose test since start-up.</summary>
     public int RejectedScanCount => _rejectedScanCount;
 
-    /// <summary>The per-frame diagnostics line, as the debug overlay shows it.</summary>
-    public string DebugText { get; private set; } = string.Empty;
+    /// <summary>The per-frame diagnostics line, as the debug overlay shows it; written out when asked for.</summary>
+    public string DebugText => _debugText ??= _debugValues is var (valid, angles, distance, scans)
+        ? FormatDebugText(valid, angles, distance, scans)
+        : string.Empty;
+
+    private (bool Valid, Vector3 Angles, float Distance, int Scans)? _debugValues;
+    private string? _debugText;
 
     private ArSdk? Sdk => CameraBehaviour.Alive() ? CameraBehaviour.Sdk : ModelTarget.Alive() ? ModelTarget.Sdk : null;
 
@@ -77,7 +82,11 @@ public class TrackerService : Service<TrackerService>, ITargetStatusHandler, IAr
         Transform camera = TrackingCamera.Transform;
         float distance = Vector3.Distance(camera.Position, InitialPoseMarker.Position);
         bool valid = IsPoseValid(camera, InitialPoseMarker, out Vector3 angles);
-        DebugText = FormatDebugText(valid, angles, distance, _rejectedScanCount);
+        // Every frame, but the text is made only when the overlay reads it and something changed.
+        var values = (valid, angles, distance, _rejectedScanCount);
+        if (_debugValues is { } last && last.Equals(values)) return;
+        _debugValues = values;
+        _debugText = null;
     }
 
     /// <summary>Restarts the SDK's object tracker, so that it forgets its pose and searches afresh.</summary>

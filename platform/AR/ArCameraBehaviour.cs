@@ -28,6 +28,9 @@ public sealed class ArCameraBehaviour : Behaviour
 
     protected override void OnDisable() => Sdk?.StopCamera();
 
+    // Made once: a method group handed on every frame would make a new delegate each time.
+    private Action<PhonePose>? _writePose;
+
     protected override void Update()
     {
         if (Sdk is not { } sdk || !sdk.Runtime.IsInitialised) return;
@@ -39,7 +42,7 @@ public sealed class ArCameraBehaviour : Behaviour
             camera.NearClipPlane = sdk.Settings.NearClip;
             camera.FarClipPlane = sdk.Settings.FarClip;
         }
-        sdk.Step(WritePose);
+        sdk.Step(_writePose ??= WritePose);
     }
 
     private void WritePose(PhonePose pose)
