@@ -100,6 +100,12 @@ internal sealed class GameCommandLine
         Description = "press through the screens as a player would, first choices and defaults (development)",
     };
 
+    private readonly Option<string?> _photos = new("--photos")
+    {
+        HelpName = "DIR",
+        Description = "save a picture of each screen the app enters into DIR, once it has settled (window only; development)",
+    };
+
     private GameCommandLine(IReadOnlyList<string> scenes)
     {
         _scenes = scenes;
@@ -114,9 +120,10 @@ internal sealed class GameCommandLine
         _laps.CustomParser = r => ReadCount(r, "--laps", 1, MaxLaps);
         _difficulty.CustomParser = ReadDifficulty;
         _seed.CustomParser = ReadSeed;
+        _photos.CustomParser = r => ReadText(r);
         _fps.CustomParser = r => ReadCount(r, "--fps", 0, MaxFps);
         Option[] options = [_headless, _frames, _dataDir, _scene, _screenshot, _lan, _bind, _peers, _pair, _track, _popup, _click, _laps,
-            _difficulty, _seed, _fps, _frameProbe, _autoplay, _verbose, _help];
+            _difficulty, _seed, _fps, _frameProbe, _autoplay, _verbose, _photos, _help];
         foreach (var option in options) _command.Add(option);
         ((HelpAction)_help.Action!).MaxWidth = HelpWidth;
     }
@@ -189,6 +196,7 @@ internal sealed class GameCommandLine
             FrameProbe = result.GetValue(_frameProbe),
             Autoplay = result.GetValue(_autoplay),
             Verbose = result.GetValue(_verbose),
+            Photos = result.GetValue(_photos) is { } photos ? Path.GetFullPath(photos) : null,
         };
         error = CheckTogether(options);
         return error is null;
@@ -203,6 +211,7 @@ internal sealed class GameCommandLine
     private static string? CheckTogether(GameOptions options)
     {
         if (options.Screenshot is not null && options.Headless) return "--screenshot needs a window; leave out --headless.";
+        if (options.Photos is not null && options.Headless) return "--photos needs a window; leave out --headless.";
         if (options.Lan && (options.Bind is not null || options.Peers is not null)) return "--lan binds to every interface; leave out --bind and --peers.";
         if (options.Screenshot is not null && options.Frames is null) return "--screenshot needs --frames N (the frame to capture).";
         var clicks = options.Clicks.OrderBy(c => c.Frame).ToArray();

@@ -32,7 +32,7 @@ internal static class GameLauncher
             return 0;
         }
         NetService.AddressPolicy = options.AddressPolicy;
-        GameScenes.RegisterAll(new AppStart { Autoplay = options.Autoplay, TwoPlayers = options.Peers is not null || options.Lan });
+        GameScenes.RegisterAll(new AppStart { Autoplay = options.Autoplay, TwoPlayers = options.Peers is not null || options.Lan, PhotosFolder = options.Photos });
         Debug.ConsoleLevel = options.Verbose ? LogType.Log : LogType.Warning;
         try
         {

@@ -46,6 +46,9 @@ internal sealed record GameOptions
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>A folder for a picture of each screen the app enters (window only; development).</summary>
+    public string? Photos { get; init; }
+
     /// <summary>Loopback only unless --lan is given.</summary>
     public LanAddressPolicy AddressPolicy => Lan
         ? LanAddressPolicy.AcrossMachinesOption()

@@ -11,7 +11,7 @@ namespace Kovarin;
 public sealed class AppAutoplay : Behaviour
 {
     /// <summary>Seconds on a screen, or with a popup open, before a press.</summary>
-    public float DwellSeconds = 1f;
+    public float DwellSeconds = 1.5f;
 
     public MobileApp? App;
 

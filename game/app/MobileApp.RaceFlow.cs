@@ -186,6 +186,9 @@ public sealed partial class MobileApp
                 break;
             case MobileAppState.Scan:
                 if (Tracker is { } tracker) tracker.TrackerEnabled = true;
+                // The tracker may have found the track already (it runs from place-cars on); it reports only
+                // changes, so without this wait the scan would never end.
+                if (IsTargetTracked) ConfirmTrackedAfterScanWait();
                 break;
             case MobileAppState.Reveal:
                 if (TreasureAnalyticsService.I is { } reveal)
@@ -234,12 +237,15 @@ public sealed partial class MobileApp
         }
         IsTargetTracked = tracking;
         if (ScanningController is { } scanning) scanning.IsConnected = tracking;
-        if (_state != MobileAppState.Scan) return;
+        if (_state == MobileAppState.Scan) ConfirmTrackedAfterScanWait();
+    }
+
+    /// <summary>Three seconds later, still on the scan and still tracked: on to the reveal.</summary>
+    private void ConfirmTrackedAfterScanWait() =>
         CoroutineService.I?.RunActionSequence(new WaitFor(ScanConfirmSeconds), () =>
         {
             if (!IsDestroyed && _state == MobileAppState.Scan && IsTargetTracked) SetNextState(MobileAppState.Reveal, Kovarin.TransitionStyle.None);
         });
-    }
 
     public void AnimEvent_SetTrackVisible()
     {

@@ -8,4 +8,7 @@ public sealed record AppStart
 
     /// <summary>Development, with <see cref="Autoplay"/>: the player choice is a race against another instance on the network.</summary>
     public bool TwoPlayers { get; init; }
+
+    /// <summary>Development: a folder for a picture of each screen the app enters; none takes no pictures.</summary>
+    public string? PhotosFolder { get; init; }
 }

@@ -191,6 +191,14 @@ public static class MainScene
                 if (vorn.RetryButton is { } retry) a.Choices[MobileAppState.VORNUpdate] = retry;
             });
         }
+        if (start.PhotosFolder is { } folder)
+        {
+            root.AddComponent<ScreenPhotographer>(p =>
+            {
+                p.App = app;
+                p.Folder = folder;
+            });
+        }
         _ = scanButton;
         root.SetActive(true);
     }
