@@ -314,8 +314,10 @@ internal sealed class GameCommandLine
     private static PopupContentType? ReadPopup(ArgumentResult result)
     {
         if (ReadText(result) is not { } value) return null;
-        if (TryParseName(value, ignoreCase: false, out PopupContentType popup)) return popup;
-        result.AddError($"--popup needs a popup name such as {nameof(PopupContentType.LostPlayer)} (one of: {string.Join(", ", Enum.GetNames<PopupContentType>())}), not '{value}'.");
+        // Only a modal popup has a window with a button to close it; a toast or minigame content would leave the
+        // screen dimmed with no way out.
+        if (TryParseName(value, ignoreCase: false, out PopupContentType popup) && PopupViews.ModalContents.Contains(popup)) return popup;
+        result.AddError($"--popup needs a modal popup's name such as {nameof(PopupContentType.LostPlayer)} (one of: {string.Join(", ", PopupViews.ModalContents)}), not '{value}'.");
         return null;
     }
 

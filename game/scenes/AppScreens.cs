@@ -158,6 +158,7 @@ internal static class AppScreens
         view.MyCar = CarRow(panel, "MyCar", new Vector2(0f, 150f), mineIsOrange, "race-hud-you", looks);
         view.TheirCar = CarRow(panel, "TheirCar", new Vector2(0f, -40f), !mineIsOrange, RaceSettings.I.IsSinglePlayer ? "race-hud-computer" : "race-hud-opponent", looks);
         var scan = CenterButton("ScanButton", panel, -280f, looks, "button-scan", app.BtnEvent_DoScan);
+        Connecting(panel, new Vector2(0f, -150f), app);
         return (panel, scan);
     }
 
@@ -176,6 +177,17 @@ internal static class AppScreens
         return new PlaceCarView.CarView { FillImage = fill.GameObject.GetComponent<Image>(), chargingIconAnim = animator };
     }
 
+    /// <summary>"Connecting…" while the track link is not up yet.</summary>
+    public static void Connecting(RectTransform panel, Vector2 offset, MobileApp app)
+    {
+        var line = Body(panel, "Connecting", "race-hud-connecting", offset, new Vector2(900f, 70f));
+        panel.GameObject.AddComponent<ConnectingLine>(c =>
+        {
+            c.App = app;
+            c.Line = line.GameObject;
+        });
+    }
+
     /// <summary>Scan: the title and the bar that fills once the track is tracked.</summary>
     public static (RectTransform Panel, ScanningController Controller) Scan(Transform parent, RaceScreenLooks looks)
     {
@@ -190,6 +202,7 @@ internal static class AppScreens
     public static (RectTransform Panel, RevealController Controller) Reveal(Transform parent, RaceScreenLooks looks, MobileApp app)
     {
         var panel = Panel(nameof(MobileAppState.Reveal), parent);
+        Body(panel, "TrackFound", "reveal-track-found", new Vector2(0f, 200f), new Vector2(1200f, 90f));
         var title = Title(panel, "scanning-waiting-title");
         var skip = Button("SkipButton", panel, new Vector2(1f, 0f), new Vector2(-260f, 110f), new Vector2(400f, 120f), looks, "button-skip",
             app.BtnEvent_DoSkipReveal, SecondaryButton);

@@ -1,12 +1,13 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Kovarin.Service;
 
 namespace Kovarin.Scenes;
 
 /// <summary>
 /// Shows the stoplight's number: the countdown clip animates <see cref="Value"/> and the text on this object
-/// follows it as a whole number. Scene data.
+/// follows it as a whole number; at 0 it shows the start word ("GO!"). Scene data.
 /// </summary>
 public sealed class CountdownNumber : Behaviour
 {
@@ -22,6 +23,6 @@ public sealed class CountdownNumber : Behaviour
         int number = Math.Max(0, Mathf.CeilToInt(Value));
         if (number == _shown || !_text.Alive()) return;
         _shown = number;
-        _text.Content = number.ToString(CultureInfo.InvariantCulture);
+        _text.Content = number == 0 ? LocalizationService.I?.Get("race-hud-go") ?? "GO!" : number.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -151,6 +151,7 @@ public static class MainScene
         transitions.Panels[MobileAppState.Finished] = race.Panel;
         // The app shows it for a frame once the languages are loaded, so that the race controller starts then.
         race.Panel.GameObject.SetActive(false);
+        AppScreens.Connecting(race.Panel, new Vector2(0f, 240f), app);
 
         app.PlaceCarView = placeCarView;
         app.LobbySettingsView = lobby.View;

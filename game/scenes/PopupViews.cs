@@ -26,7 +26,8 @@ public static class PopupViews
     private const float DisappearTime = 0.25f;
 
     private static readonly Color DimmerColor = new(0f, 0f, 0f, 0.65f);
-    private static readonly Color WindowColor = new Color32(24, 32, 52, 245);
+    // Opaque: the screen's own texts must not show through a modal window.
+    private static readonly Color WindowColor = new Color32(24, 32, 52, 255);
     private static readonly Color ToastColor = new Color32(16, 22, 36, 230);
     private static readonly Color ButtonColor = new Color32(0, 191, 243, 255);
     private static readonly Color ButtonPressedColor = new Color32(0, 130, 170, 255);
@@ -55,7 +56,9 @@ public static class PopupViews
         (PopupContentType.ArWarning, "popup-ar-warning", [("Continue", "button-ok")]),
     ];
 
-    /// <summary>Builds the layer under <paramref name="parent"/>; returns the service's object.</summary>
+    /// <summary>The contents shown as a modal window with a button that closes it.</summary>
+    public static IReadOnlyList<PopupContentType> ModalContents { get; } = Panels.Select(p => p.Content).ToArray();
+
     /// <summary>The path of <paramref name="content"/>'s panel from the popup layer's root.</summary>
     public static string PanelPath(PopupContentType content) => "MiddlePopup/Panels/" + content;
 
@@ -175,7 +178,8 @@ public static class PopupViews
 
     private static void CenteredToast(GameObject root)
     {
-        var go = Toast("CenteredToast", root, new Vector2(0.5f, 0.62f), new Vector2(900f, 180f), Vector2.Zero, new Vector2(0f, 80f));
+        // Between the lane panels and pause button above and the race buttons below, clear of all of them.
+        var go = Toast("CenteredToast", root, new Vector2(0.5f, 0.5f), new Vector2(900f, 180f), new Vector2(0f, -60f), new Vector2(0f, 80f));
         var background = Child("Background", go);
         Stretch(background);
         var backgroundImage = background.AddComponent<Image>(i => i.RaycastTarget = false);
@@ -189,6 +193,7 @@ public static class PopupViews
             v.PopupType = PopupType.CenteredToast;
             v.DisplayDuration = CenteredToastDisplayTime;
             v.Icons = CenterToastIcons();
+            v.AttackIcons = AttackIconPainter.Paint();
             v.ToastIcon = iconImage;
             v.ToastBackground = backgroundImage;
             v.PopupContent = text;
@@ -229,20 +234,24 @@ public static class PopupViews
     private static void StatusToast(string name, PopupType type, GameObject root, bool left)
     {
         float side = left ? 1f : -1f;
-        var go = Toast(name, root, new Vector2(left ? 0f : 1f, 0.8f), new Vector2(400f, 140f),
-            new Vector2(side * 240f, 0f), new Vector2(-side * 460f, 0f));
+        // Under the lane panel of its car, as wide as the panel and with its rounded corners, clear of the lap count.
+        var go = Toast(name, root, new Vector2(left ? 0f : 1f, 1f), new Vector2(560f, 110f),
+            new Vector2(side * 320f, -410f), new Vector2(-side * 700f, 0f));
         var icons = new PopupView.PopupDict();
         var backgrounds = new PopupView.PopupDict();
         var background = Child("ChargingBackground", go);
         Stretch(background);
+        var box = SpritePainter.RoundedBox("status-toast-box", 24);
         background.AddComponent<Image>(i =>
         {
+            i.Sprite = box;
+            i.Type = ImageType.Sliced;
             i.Color = ToastColor;
             i.RaycastTarget = false;
         });
         backgrounds[PopupContentType.Charging] = Rt(background);
         var icon = Child("ChargingIcon", go);
-        Rect(icon, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), Vector2.Zero);
+        Rect(icon, new Vector2(0.5f, 0.5f), new Vector2(90f, 90f), Vector2.Zero);
         icon.AddComponent<Image>(i =>
         {
             i.Sprite = IconSprite("icon-charging", Bolt);

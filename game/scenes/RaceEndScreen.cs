@@ -88,8 +88,18 @@ internal static class RaceEndScreen
         var row = Centered(name, parent, new Vector2(0f, y - 40f), new Vector2(900f, 150f));
         var container = Picture(row, looks.Box, RaceScreenLooks.Orange, sliced: true);
         var car = Picture(Place("Car", row, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(190f, 120f)), looks.Car, RaceScreenLooks.TextPrimary);
+        var chip = Place("YouChip", row, new Vector2(0.5f, 0.5f), new Vector2(-40f, 0f), new Vector2(300f, 96f));
+        Picture(chip, looks.Box, RaceScreenLooks.Panel, sliced: true);
         var you = Localized(Place("You", row, new Vector2(0.5f, 0.5f), new Vector2(-40f, 0f), new Vector2(300f, 80f)), "race-hud-you", 52,
             RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter);
+        var opponent = Label(Place("Opponent", row, new Vector2(0.5f, 0.5f), new Vector2(-40f, 0f), new Vector2(360f, 80f)), 48,
+            RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter);
+        row.GameObject.AddComponent<EndRowLabels>(l =>
+        {
+            l.You = you.GameObject;
+            l.YouChip = chip.GameObject;
+            l.Opponent = opponent;
+        });
         var laps = Label(Place("Laps", row, new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(200f, 130f)), 104,
             RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter, "0");
         return new RowParts(container, car, laps, you);

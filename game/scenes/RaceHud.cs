@@ -39,8 +39,13 @@ internal static class RaceHud
 
         var laps = Label(Place(LapCountName, panel, new Vector2(0.5f, 0f), new Vector2(-50f, 120f), new Vector2(300f, 190f)), 150,
             RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter, "0");
-        Localized(Place("LapsLabel", panel, new Vector2(0.5f, 0f), new Vector2(-50f, 26f), new Vector2(300f, 44f)), "race-hud-laps", 34,
+        var word = Label(Place("LapsLabel", panel, new Vector2(0.5f, 0f), new Vector2(-50f, 26f), new Vector2(300f, 44f)), 34,
             RaceScreenLooks.TextSecondary, TextAnchor.MiddleCenter);
+        panel.GameObject.AddComponent<LapWord>(w =>
+        {
+            w.Count = laps;
+            w.Word = word;
+        });
 
         Battery(panel, mine, looks);
         var flag = RedFlag(panel, orange, looks);
@@ -127,6 +132,8 @@ internal static class RaceHud
         Picture(Centered("Rim", lights, Vector2.Zero, new Vector2(size + 40f, size + 40f)), looks.Ring, RaceScreenLooks.TextPrimary);
         var numberRt = Centered("Number", lights, new Vector2(0f, 6f), new Vector2(size, size));
         var number = Label(numberRt, 180, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter, "3");
+        // The start word ("GO!") is wider than a digit: it may run past the light rather than wrap.
+        number.HorizontalOverflow = HorizontalWrapMode.Overflow;
         numberRt.GameObject.AddComponent<CountdownNumber>(n => n.Value = RaceScreenAnimators.CountdownSeconds);
         lights.GameObject.SetActive(false);
         root.GameObject.AddComponent<Animator>(a => a.Controller = RaceScreenAnimators.StoplightController());

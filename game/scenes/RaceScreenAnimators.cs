@@ -13,6 +13,9 @@ public static class RaceScreenAnimators
     /// <summary>The start and resume countdown: 3, 2, 1 at one-second steps, then the race starts.</summary>
     public const float CountdownSeconds = 3f;
 
+    /// <summary>How long the green start signal shows after the countdown.</summary>
+    public const float GoSeconds = 0.8f;
+
     /// <summary>The stoplight's light at rest, in reference units; it swells by an eighth at each second.</summary>
     public const float StoplightSize = 300f;
 
@@ -83,7 +86,16 @@ public static class RaceScreenAnimators
         SetColorSteps(clip, FillPath, (0f, RaceScreenLooks.StopRed), (1f, RaceScreenLooks.StopRed), (2f, RaceScreenLooks.StopYellow));
         var countdown = layer.AddState("Countdown", clip);
         layer.AddAnyStateTransition(countdown).WhenSignal(StoplightView.DoCountdownSignal);
-        countdown.AddTransition(hidden).AfterExitTime(1f);
+        // The start signal: the light turns green with "GO!" as the race starts.
+        var goClip = new AnimationClip("stoplight-go", GoSeconds)
+            .SetActiveCurve(LightsPath, On())
+            .SetCurve<CountdownNumber>(NumberPath, nameof(CountdownNumber.Value), AnimationCurve.Constant(0f, 0f, 0f))
+            .SetCurve<RectTransform>(FillPath, "SizeDelta.x", AnimationCurve.Constant(0f, 0f, StoplightSize * 1.12f))
+            .SetCurve<RectTransform>(FillPath, "SizeDelta.y", AnimationCurve.Constant(0f, 0f, StoplightSize * 1.12f));
+        SetColorSteps(goClip, FillPath, (0f, RaceScreenLooks.StopGreen));
+        var go = layer.AddState("Go", goClip);
+        countdown.AddTransition(go).AfterExitTime(1f);
+        go.AddTransition(hidden).AfterExitTime(1f);
         return controller;
     }
 

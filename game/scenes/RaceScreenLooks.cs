@@ -21,6 +21,7 @@ public sealed class RaceScreenLooks
     public static readonly Color Disabled = new Color32(70, 78, 96, 255);
     public static readonly Color StopRed = new Color32(235, 45, 45, 255);
     public static readonly Color StopYellow = new Color32(250, 200, 30, 255);
+    public static readonly Color StopGreen = new Color32(40, 200, 80, 255);
     public static readonly Color FlagYellow = new Color32(250, 200, 30, 255);
     public static readonly Color FlagRed = new Color32(235, 45, 45, 255);
     public static readonly Color AttackGlow = new Color32(190, 80, 255, 255);
@@ -40,17 +41,7 @@ public sealed class RaceScreenLooks
         Bolt = Shape("race-bolt", (x, y) => BoltInside(x, y) ? 1f : 0f);
         Car = Shape("race-car", CarCoverage);
         Box = SpritePainter.RoundedBox("race-box", CornerRadius);
-        AttackIcons =
-        [
-            null,
-            Shape("attack-elemental-weak", (x, y) => Coverage(MathF.Sqrt(x * x + y * y) - 0.45f)),
-            Shape("attack-elemental-medium", (x, y) => Coverage(MathF.Sqrt(x * x + y * y) - 0.7f)),
-            Shape("attack-elemental-strong", (x, y) => Coverage(MathF.Sqrt(x * x + y * y) - 0.95f)),
-            Shape("attack-disrupt-weak", (x, y) => Coverage((MathF.Abs(x) + MathF.Abs(y)) * 0.7f - 0.35f)),
-            Shape("attack-disrupt-medium", (x, y) => Coverage((MathF.Abs(x) + MathF.Abs(y)) * 0.7f - 0.5f)),
-            Shape("attack-disrupt-strong", (x, y) => Coverage((MathF.Abs(x) + MathF.Abs(y)) * 0.7f - 0.68f)),
-            Shape("attack-trap", (x, y) => Coverage(MathF.Max(MathF.Abs(x), MathF.Abs(y)) - 0.6f)),
-        ];
+        AttackIcons = AttackIconPainter.Paint();
     }
 
     public Sprite Disc { get; }

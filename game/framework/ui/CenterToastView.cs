@@ -12,6 +12,9 @@ public class CenterToastView : PopupView
 {
     public Sprite[] Icons = [];
 
+    /// <summary>Each attack type's own icon, by its value; an attack without one shows its family's icon.</summary>
+    public Sprite?[] AttackIcons = [];
+
     public Image? ToastIcon;
 
     public Image? ToastBackground;
@@ -59,7 +62,7 @@ public class CenterToastView : PopupView
             case PopupContentType.CollectedAttack:
                 string name = contentData.TextContent ?? string.Empty;
                 var icon = _toastAttackIcons.TryGetValue(name, out var attackIcon) ? attackIcon : IconAt(2);
-                Show(PlayerColor(), icon, (name + " " + Localized("banner-attack-available")).ToUpperInvariant());
+                Show(PlayerColor(), icon, (LocalizedAttackName(name) + " " + Localized("banner-attack-available")).ToUpperInvariant());
                 break;
             case PopupContentType.AttackAvailable:
                 Show(PlayerColor(), IconAt(4), Localized("banner-attack-available"));
@@ -83,7 +86,19 @@ public class CenterToastView : PopupView
 
     private void MapAttackIcon(AttackType type, int iconIndex)
     {
-        if (Config.AttackTypeNames.TryGetValue(type, out var name) && IconAt(iconIndex) is { } icon) _toastAttackIcons[name] = icon;
+        if (!Config.AttackTypeNames.TryGetValue(type, out var name)) return;
+        var own = (int)type < AttackIcons.Length ? AttackIcons[(int)type] : null;
+        if ((own ?? IconAt(iconIndex)) is { } icon) _toastAttackIcons[name] = icon;
+    }
+
+    /// <summary>The attack's name in the player's language: the key "attack-" and its type ("attack-elemental-weak").</summary>
+    public static string LocalizedAttackName(string englishName)
+    {
+        foreach (var (type, name) in Config.AttackTypeNames)
+        {
+            if (name == englishName) return Localized("attack-" + type.ToString().ToLowerInvariant().Replace('_', '-'));
+        }
+        return englishName;
     }
 
     private static string Localized(string key) => LocalizationService.I?.Get(key) ?? key;

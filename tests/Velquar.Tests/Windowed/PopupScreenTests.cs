@@ -30,6 +30,8 @@ public sealed class PopupScreenTests
     [InlineData("18", false)]
     [InlineData("LostPlayer,ArWarning", false)]
     [InlineData("Nothing", false)]
+    [InlineData("IncomingAttack", false)]
+    [InlineData("Charging", false)]
     public void ThePopupOptionTakesPopupNamesOnly(string value, bool accepted)
     {
         Assert.Equal(accepted, GameCommandLine.TryParse(["--popup", value], out var options, out string? error));
