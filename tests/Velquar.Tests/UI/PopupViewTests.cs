@@ -13,8 +13,6 @@ public class PopupViewTests
     [InlineData(PopupContentType.AttackSuccess, null, "green", 3, "banner-success")]
     [InlineData(PopupContentType.AttackAvailable, null, "player", 4, "banner-attack-available")]
     [InlineData(PopupContentType.PushCarIntoPit, null, "red", 6, "banner-push-car-in")]
-    [InlineData(PopupContentType.CollectedAttack, "Double Blade", "player", 5, "DOUBLE BLADE BANNER-ATTACK-AVAILABLE")]
-    [InlineData(PopupContentType.CollectedAttack, "Triple Rocket", "player", 1, "TRIPLE ROCKET BANNER-ATTACK-AVAILABLE")]
     [InlineData(PopupContentType.CollectedAttack, "Mystery", "player", 2, "MYSTERY BANNER-ATTACK-AVAILABLE")]
     public void The_centred_toast_shows_the_colour_icon_and_text_of_its_content(
         PopupContentType content, string? text, string colour, int icon, string expectedText)
@@ -33,6 +31,22 @@ public class PopupViewTests
         };
         Assert.Equal(expected, view.ToastBackground!.Color);
         Assert.Same(view.Icons[icon], view.ToastIcon!.Sprite);
+        Assert.Equal(expectedText, view.PopupContent!.Content);
+    }
+
+    /// <summary>Without language tables a key reads as itself, so the name shows as its key.</summary>
+    [Theory]
+    [InlineData("Double Blade", AttackType.Disrupt_Medium, "ATTACK-DISRUPT-MEDIUM BANNER-ATTACK-AVAILABLE")]
+    [InlineData("Triple Rocket", AttackType.Elemental_Strong, "ATTACK-ELEMENTAL-STRONG BANNER-ATTACK-AVAILABLE")]
+    public void A_collected_attack_shows_its_own_icon_and_its_name_in_the_players_language(string name, AttackType type, string expectedText)
+    {
+        using var rig = new PopupRig();
+        var view = rig.View<CenterToastView>(PopupType.CenteredToast);
+
+        rig.Service.ShowToast(PopupType.CenteredToast, PopupContentType.CollectedAttack, true, name);
+
+        Assert.NotNull(view.AttackIcons[(int)type]);
+        Assert.Same(view.AttackIcons[(int)type], view.ToastIcon!.Sprite);
         Assert.Equal(expectedText, view.PopupContent!.Content);
     }
 
