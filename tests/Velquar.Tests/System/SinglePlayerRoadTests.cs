@@ -40,7 +40,7 @@ public sealed partial class SinglePlayerRoadTests
         var screens = new List<string>();
         void OnLog(LogEntry entry)
         {
-            if (ScreenLine().Match(entry.Message) is { Success: true } m) lock (screens) screens.Add(m.Groups[1].Value);
+            if (ScreenMessage().Match(entry.Message) is { Success: true } m) lock (screens) screens.Add(m.Groups[1].Value);
         }
         Debug.ConsoleEnabled = false;
         Debug.MessageLogged += OnLog;
@@ -78,6 +78,9 @@ public sealed partial class SinglePlayerRoadTests
         return condition();
     }
 
-    [GeneratedRegex(@"Screen: (\w+)")]
+    [GeneratedRegex(@"INFO  Screen: (\w+)$", RegexOptions.Multiline)]
     private static partial Regex ScreenLine();
+
+    [GeneratedRegex(@"^Screen: (\w+)$")]
+    private static partial Regex ScreenMessage();
 }
