@@ -155,20 +155,26 @@ internal static class AppScreens
         var panel = Panel(nameof(MobileAppState.PlaceCars), parent);
         Title(panel, "place-cars-title");
         bool mineIsOrange = RaceSettings.I.IsOrange;
-        view.MyCar = CarRow(panel, "MyCar", new Vector2(0f, 150f), mineIsOrange, "race-hud-you", looks);
-        view.TheirCar = CarRow(panel, "TheirCar", new Vector2(0f, -40f), !mineIsOrange, RaceSettings.I.IsSinglePlayer ? "race-hud-computer" : "race-hud-opponent", looks);
+        view.MyCar = CarRow(panel, "MyCar", new Vector2(0f, 150f), mineIsOrange, Ownership.Mine, looks);
+        view.TheirCar = CarRow(panel, "TheirCar", new Vector2(0f, -40f), !mineIsOrange, Ownership.Theirs, looks);
         var scan = CenterButton("ScanButton", panel, -280f, looks, "button-scan", app.BtnEvent_DoScan);
         Connecting(panel, new Vector2(0f, -150f), app);
         return (panel, scan);
     }
 
-    private static PlaceCarView.CarView CarRow(RectTransform panel, string name, Vector2 offset, bool orange, string ownerKey, RaceScreenLooks looks)
+    private static PlaceCarView.CarView CarRow(RectTransform panel, string name, Vector2 offset, bool orange, Ownership owner, RaceScreenLooks looks)
     {
         var row = Centered(name, panel, offset, new Vector2(1300f, 150f));
         Picture(Stretch("Background", row), looks.Box, Card, sliced: true);
-        var owner = Place("Owner", row, new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(300f, 110f));
-        Picture(owner, looks.Box, RaceScreenLooks.LaneColor(orange), sliced: true);
-        Localized(Stretch("Label", owner), ownerKey, 44, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter);
+        var ownerChip = Place("Owner", row, new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(300f, 110f));
+        var chip = Picture(ownerChip, looks.Box, RaceScreenLooks.LaneColor(orange), sliced: true);
+        var label = Label(Stretch("Label", ownerChip), 44, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter);
+        row.GameObject.AddComponent<OwnerChip>(c =>
+        {
+            c.Image = chip;
+            c.Label = label;
+            c.Owner = owner;
+        });
         var fill = Bar("Charge", row, new Vector2(120f, 0f), new Vector2(760f, 56f), looks, RaceScreenLooks.BatteryMid);
         var icon = Place("ChargingIcon", row, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(90f, 90f));
         var bolt = Picture(Stretch("Bolt", icon), looks.Bolt, RaceScreenLooks.BatteryCharged);

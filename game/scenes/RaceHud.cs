@@ -24,7 +24,7 @@ internal static class RaceHud
     private const float HeaderHeight = 72f;
 
     /// <summary>What one lane panel holds for the race's wiring.</summary>
-    public sealed record Lane(Text LapCount, Animator RedFlag);
+    public sealed record Lane(Text Owner, Text LapCount, Animator RedFlag, BatteryController Battery);
 
     /// <summary>A lane's panel: the owner's name on a lane-coloured header, the lap count large, its battery gauge at the side.</summary>
     public static Lane LanePanel(Transform parent, bool orange, bool mine, RaceScreenLooks looks)
@@ -35,7 +35,8 @@ internal static class RaceHud
         Picture(Stretch("Background", panel), looks.Box, RaceScreenLooks.Panel, sliced: true);
         var header = Place("Header", panel, new Vector2(0.5f, 1f), new Vector2(0f, -HeaderHeight / 2f), new Vector2(LanePanelSize.x, HeaderHeight));
         Picture(header, looks.Box, RaceScreenLooks.LaneColor(orange), sliced: true);
-        Localized(Stretch("Owner", header), mine ? "race-hud-you" : "race-hud-computer", 44, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter);
+        // The race lanes' component names the owner by the race settings.
+        var owner = Label(Stretch("Owner", header), 44, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter);
 
         var laps = Label(Place(LapCountName, panel, new Vector2(0.5f, 0f), new Vector2(-50f, 120f), new Vector2(300f, 190f)), 150,
             RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter, "0");
@@ -47,9 +48,9 @@ internal static class RaceHud
             w.Word = word;
         });
 
-        Battery(panel, mine, looks);
+        var battery = Battery(panel, mine, looks);
         var flag = RedFlag(panel, orange, looks);
-        return new Lane(laps, flag);
+        return new Lane(owner, laps, flag, battery);
     }
 
     /// <summary>The lap target between the lane panels.</summary>
@@ -67,7 +68,7 @@ internal static class RaceHud
     /// A battery gauge at the panel's side: the fill grows from the bottom of its frame; the gauge's animator sets
     /// the colour blend from the charge levels (low red, middle amber, high and full green).
     /// </summary>
-    private static void Battery(RectTransform panel, bool mine, RaceScreenLooks looks)
+    private static BatteryController Battery(RectTransform panel, bool mine, RaceScreenLooks looks)
     {
         var gauge = Place("Battery", panel, new Vector2(1f, 0f), new Vector2(-80f, 108f), new Vector2(74f, 176f));
         var frame = Picture(Stretch("Frame", gauge), looks.Box, RaceScreenLooks.BatteryMid, sliced: true);
@@ -95,7 +96,7 @@ internal static class RaceHud
             v.ColorBlendEmptyToFull = 1f;
             v.BatteryAnimator = animator;
         });
-        gauge.GameObject.AddComponent<BatteryController>(c =>
+        return gauge.GameObject.AddComponent<BatteryController>(c =>
         {
             c.Car = mine ? Ownership.Mine : Ownership.Theirs;
             // A little more of the gauge for the upper charge, where the cars spend most of a race.

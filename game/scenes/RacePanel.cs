@@ -65,6 +65,15 @@ internal static class RacePanel
         popups.RaceController = race;
         popups.RaceEndController = end;
 
+        root.GameObject.AddComponent<RaceLanes>(l =>
+        {
+            l.Orange = new RaceLanes.Lane(orange.Owner, orange.LapCount, orange.RedFlag, orange.Battery);
+            l.Blue = new RaceLanes.Lane(blue.Owner, blue.LapCount, blue.RedFlag, blue.Battery);
+            l.Race = race;
+            l.Progress = progress;
+            l.Pit = pit;
+            l.PitFace = pit.Transform.Find(RaceUi.FacePath)?.GameObject.GetComponent<Image>();
+        });
         var animator = root.GameObject.AddComponent<Animator>(a => a.Controller = RaceScreenAnimators.ScreenController());
         return new Parts(root, race, end, animator, pause, pauseView, endButtons);
     }

@@ -16,12 +16,13 @@ public sealed class AppRoadPhotoTests
     // The road takes some 45 s of wall-clock time pressed through, the end screen's picture 3 s more.
     private const int Frames = 3300;
 
-    [WindowedFact]
-    public async Task Every_screen_of_the_road_is_drawn_in_both_languages()
+    [DisplayFact]
+    public void Every_screen_of_the_road_is_drawn_in_both_languages()
     {
         using var temp = new TempFolder();
-        var runs = await Task.WhenAll(Task.Run(() => Photograph(temp, "en-US")), Task.Run(() => Photograph(temp, "es-MX")));
-        var (english, spanish) = (runs[0], runs[1]);
+        // One window at a time: the virtual display refuses a second client that opens at the same moment.
+        var english = Photograph(temp, "en-US");
+        var spanish = Photograph(temp, "es-MX");
 
         foreach (string screen in Road)
         {
@@ -38,12 +39,9 @@ public sealed class AppRoadPhotoTests
     {
         string data = Path.Combine(temp.Path, language);
         string photos = Path.Combine(temp.Path, language + "-photos");
-        lock (typeof(AppRoadPhotoTests))
+        using (new HeadlessHost(1f / 60f, capDelta: false, dataPath: data))
         {
-            using (new HeadlessHost(1f / 60f, capDelta: false, dataPath: data))
-            {
-                PlayerPrefs.SetString("Language", language);
-            }
+            PlayerPrefs.SetString("Language", language);
         }
         var run = GameProcess.Run(TimeSpan.FromMinutes(3), "--autoplay", "--seed", "7", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--photos", photos, "--data-dir", data);
