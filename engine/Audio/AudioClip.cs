@@ -105,6 +105,9 @@ public sealed class AudioClip : EngineObject
         }
     }
 
+    /// <summary>Why the file's body could not be decoded (the clip is then silent); null while it could be or has been.</summary>
+    public string? DecodeError { get; private set; }
+
     /// <summary>Starts decoding the file on a worker thread unless it has started or finished.</summary>
     public Task? StartDecoding()
     {
@@ -126,8 +129,8 @@ public sealed class AudioClip : EngineObject
         }
         else
         {
-            if (audio is not null) error = $"the sound has {audio.Channels} channels, its headers said {Channels}";
-            Debug.LogWarning($"Sound \"{Name}\" cannot be decoded ({error}); it plays silently.");
+            // Reported by whoever plays the clip, on the main thread, not from the worker.
+            DecodeError = audio is not null ? $"the sound has {audio.Channels} channels, its headers said {Channels}" : error;
             samples = [];
         }
         Volatile.Write(ref _samples, samples);

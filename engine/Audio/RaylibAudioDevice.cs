@@ -10,6 +10,7 @@ namespace Engine;
 public sealed class RaylibAudioDevice : IAudioDevice
 {
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<AudioClip> _reported = new(ReferenceEqualityComparer.Instance);
     private bool _disposed;
 
     private RaylibAudioDevice()
@@ -52,7 +53,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
         alias = default;
         if (!_sounds.TryGetValue(clip, out var sound))
         {
-            if (clip.Samples.Length == 0) return false;
+            if (clip.Samples.Length == 0)
+            {
+                if (clip.DecodeError is { } error && _reported.Add(clip)) Debug.LogWarning($"Sound \"{clip.Name}\" cannot be decoded ({error}); it plays silently.");
+                return false;
+            }
             sound = Load(clip);
             _sounds.Add(clip, sound);
         }

@@ -36,6 +36,41 @@ public sealed class AudioDecoderTests
         Assert.Contains("no RIFF WAVE", error);
     }
 
+    [Fact]
+    public void An_ogg_with_sound_headers_but_a_damaged_body_keeps_its_length_and_plays_silently()
+    {
+        var id = new List<byte> { 1 };
+        id.AddRange("vorbis"u8.ToArray());
+        id.AddRange(BitConverter.GetBytes(0));
+        id.Add(1);
+        id.AddRange(BitConverter.GetBytes(8000));
+        id.AddRange(new byte[14]);
+        byte[] bytes = [.. OggPage(2, 0, 0, [.. id]), .. OggPage(4, 800, 1, [])];
+
+        var clip = AudioClip.FromFile("damaged", bytes, out string error);
+
+        Assert.NotNull(clip);
+        Assert.Equal((1, 8000, 0.1f), (clip!.Channels, clip.Frequency, clip.Length));
+        Assert.True(clip.Samples.IsEmpty);
+        Assert.False(string.IsNullOrEmpty(clip.DecodeError));
+    }
+
+    private static byte[] OggPage(byte type, long granule, int sequence, byte[] packet)
+    {
+        var page = new List<byte>();
+        page.AddRange("OggS"u8.ToArray());
+        page.Add(0);
+        page.Add(type);
+        page.AddRange(BitConverter.GetBytes(granule));
+        page.AddRange(BitConverter.GetBytes(0x1234));
+        page.AddRange(BitConverter.GetBytes(sequence));
+        page.AddRange(new byte[4]);
+        page.Add(packet.Length == 0 ? (byte)0 : (byte)1);
+        if (packet.Length > 0) page.Add((byte)packet.Length);
+        page.AddRange(packet);
+        return [.. page];
+    }
+
     public static TheoryData<int, int, byte[], float> Encodings => new()
     {
         { 1, 8, [128, 0, 255], 0f },
