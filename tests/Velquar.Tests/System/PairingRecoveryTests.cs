@@ -52,23 +52,36 @@ public class PairingRecoveryTests
     [Fact]
     public void AGameWhosePeerIsKilledWhileConnectingPairsWithAFreshPeer()
     {
-        using var a = new TempFolder();
-        using var k = new TempFolder();
-        using var b = new TempFolder();
-        string[] at = LoopbackAddresses.Fresh(3);
-        using var survivor = Start(a.Path, at[0], at);
-        using var victim = Start(k.Path, at[2], at);
-        // The smaller id of the two connects; kill the other side the moment the attempt starts.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!survivor.Logged("Attempting to connect as client") && !victim.Logged("Attempting to connect as client") && clock.Elapsed < Step)
+        // On a loaded machine the connection can complete before the kill lands; such a round tests a loss after
+        // pairing, not during it, so it is played again on fresh addresses.
+        for (int round = 1; ; round++)
         {
-            Thread.Sleep(5);
-        }
-        victim.Kill();
-        Assert.True(clock.Elapsed < Step, survivor.Output);
+            using var a = new TempFolder();
+            using var k = new TempFolder();
+            using var b = new TempFolder();
+            string[] at = LoopbackAddresses.Fresh(3);
+            using var survivor = Start(a.Path, at[0], at);
+            using (var victim = Start(k.Path, at[2], at))
+            {
+                // The smaller id of the two connects; kill the other side the moment the attempt starts.
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                while (!survivor.Logged("Attempting to connect as client") && !victim.Logged("Attempting to connect as client") && clock.Elapsed < Step)
+                {
+                    Thread.Sleep(5);
+                }
+                victim.Kill();
+                Assert.True(clock.Elapsed < Step, survivor.Output);
+            }
+            if (survivor.Logged("NetService: connected as"))
+            {
+                Assert.True(round < 5, "the connection completed before the kill in every round\n" + survivor.Output);
+                continue;
+            }
 
-        using var fresh = Start(b.Path, at[1], at);
-        AssertPaired(survivor, fresh);
+            using var fresh = Start(b.Path, at[1], at);
+            AssertPaired(survivor, fresh);
+            return;
+        }
     }
 
     private static void AssertPaired(LiveGame one, LiveGame other)
