@@ -26,6 +26,8 @@ internal static class DefenseStage
         int layer = EnsureLayer();
         var rocket = Enemy("Rocket", PrototypeEnemy.EnemyType.Rocket, layer);
         var shuriken = Enemy("Shuriken", PrototypeEnemy.EnemyType.Shuriken, layer);
+        var orangeModel = LoadModel("car-orange");
+        var blueModel = LoadModel("car-blue");
         return new Prefab(Name, parent =>
         {
             var root = new GameObject(Name, parent) { Layer = layer };
@@ -47,8 +49,8 @@ internal static class DefenseStage
                 c.Depth = 5f;
             });
 
-            var orange = Car(root.Transform, "OrangeCar", "car-orange", layer);
-            var blue = Car(root.Transform, "BlueCar", "car-blue", layer);
+            var orange = Car(root.Transform, "OrangeCar", orangeModel, layer);
+            var blue = Car(root.Transform, "BlueCar", blueModel, layer);
             var spawns = new Transform[3];
             for (int i = 0; i < 3; i++)
             {
@@ -78,10 +80,10 @@ internal static class DefenseStage
 
     private static void Part(MeshRenderer renderer, int layer) => renderer.GameObject.Layer = layer;
 
-    private static DefenseGameCarController Car(Transform parent, string name, string model, int layer)
+    private static DefenseGameCarController Car(Transform parent, string name, Model? model, int layer)
     {
         var go = new GameObject(name, parent) { Layer = layer };
-        var body = LoadModel(model)?.Instantiate(go.Transform);
+        var body = model?.Instantiate(go.Transform);
         if (body is not null)
         {
             body.Transform.LocalScale = new Vector3(2600f, 2600f, 2600f);
@@ -144,17 +146,5 @@ internal static class DefenseStage
         for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
-    private static Model? LoadModel(string name)
-    {
-        string path = Path.Combine(Application.StreamingAssetsPath, "Models", name + ".glb");
-        try
-        {
-            return Model.Load(path);
-        }
-        catch (InvalidDataException e)
-        {
-            Debug.LogError(e.Message);
-            return null;
-        }
-    }
+    private static Model? LoadModel(string name) => RepairStage.LoadModel(name);
 }

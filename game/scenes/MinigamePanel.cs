@@ -81,8 +81,9 @@ internal static class MinigamePanel
         minigames.Animator = animator;
         minigames.Track = track;
         minigames.RandomSeed = RaceStart.Seed;
+        var arCamera = GameObject.Find(ArRig.CameraName)?.GetComponent<Camera>();
+        minigames.RepairGamePrefab = RepairStage.AimTemplate(arCamera);
         // The stage is far larger than the track world; only its own camera sees it.
-        if (GameObject.Find(ArRig.CameraName)?.GetComponent<Camera>() is { } arCamera)
-            arCamera.CullingMask &= ~(1 << DefenseStage.EnsureLayer());
+        if (arCamera is not null) arCamera.CullingMask &= ~(1 << DefenseStage.EnsureLayer());
     }
 }

@@ -34,6 +34,59 @@ public sealed class MinigameCycleTests
     private static DefenseGameCarController OwnCar(DefenseGamePrototypeController game) =>
         RaceSettings.I.IsOrange ? game.OrangeCar! : game.BlueCar!;
 
+    private static void AimAllAtTheCar(DefenseGamePrototypeController game)
+    {
+        foreach (var spawn in game.SpawnPoints) spawn.Position = new Vector3(OwnCar(game).Transform.Position.x, spawn.Position.y, spawn.Position.z);
+    }
+
+    [Theory]
+    [InlineData("timeout", 0f)]
+    [InlineData("paint", 6.45f)]
+    [InlineData("abort", 9.45f)]
+    public void ALostDefenceStartsTheRepairGameHalfASecondLaterWhoseEndReleasesThePit(string play, float saved)
+    {
+        using var rig = Racing();
+        var minigames = MinigameService.I!;
+        var stats = rig.Race.RaceStatsController!;
+        var pit = rig.Race.MyPlayerController!.PitController;
+        Attack(AttackType.Elemental_Medium);
+        rig.Step();
+        AimAllAtTheCar(Defence());
+        Assert.True(rig.StepUntil(() => pit._isPitLocked, 8f), "the hit did not lock the pit");
+        rig.RunFor(0.4f);
+        Assert.False(minigames.PenaltyGameActive());
+        rig.RunFor(0.15f);
+        Assert.True(minigames.PenaltyGameActive(), "no repair game half a second after the lost defence");
+        Assert.True(minigames.FixActive && rig.App.IsRaceGame);
+        var repair = Assert.IsType<AimRepairGameController>(minigames._currentGame);
+        Assert.Same(GameObject.Find(Kovarin.Scenes.ArRig.TargetName)!.Transform, repair.Transform.Parent);
+        Assert.Equal("10", minigames.CountdownText!.Content);
+        Assert.True(minigames.CountdownText.GameObject.ActiveInHierarchy, "the race screen shows no countdown");
+        int traces = rig.Trace.Count;
+
+        switch (play)
+        {
+            case "paint":
+                rig.RunFor(4f);
+                repair.PaintableCar!.Fill(1f);
+                break;
+            case "abort":
+                rig.RunFor(1f);
+                minigames.AbortGame();
+                break;
+        }
+        Assert.True(rig.StepUntil(() => !minigames.PenaltyGameActive(), 12f), "the repair game did not end");
+        rig.Step();
+        var recovered = rig.Trace.Skip(traces).Any(l => l.Contains("attack RecoveredFromAttack Elemental_Medium", StringComparison.Ordinal));
+        Assert.Equal(play != "abort", recovered);
+        Assert.Equal(play == "abort", pit._isPitLocked);
+        Assert.False(minigames.FixActive || rig.App.IsRaceGame);
+        Assert.False(repair.GameObject.Alive(), "the repair game stayed");
+        // An aborted repair game also reports its time left to the statistics.
+        Assert.InRange(stats._penaltyTimeSaved, saved - 0.1f, saved + 0.1f);
+        Assert.InRange(stats._timeSpentInPenalties, 9.9f - saved, 10.1f - saved);
+    }
+
     [Theory]
     [InlineData("dodge", "DefendedAttack")]
     [InlineData("hit", "SufferedAttack")]
@@ -62,7 +115,7 @@ public sealed class MinigameCycleTests
                 OwnCar(game).GetComponent<BoxCollider>()!.Enabled = false;
                 break;
             case "hit":
-                foreach (var spawn in game.SpawnPoints) spawn.Position = new Vector3(OwnCar(game).Transform.Position.x, spawn.Position.y, spawn.Position.z);
+                AimAllAtTheCar(game);
                 break;
             default:
                 rig.RunFor(1f);
