@@ -20,7 +20,8 @@ internal static class MinigamePanel
     /// <summary>The repair games' win signal to the countdown panel.</summary>
     public const string RepairCountdownWin = "DoWin";
 
-    public sealed record Parts(DefenseGameView DefenseView, RawImage GameImage, Text CountdownText, Image CountdownFill, Animator CountdownAnimator);
+    public sealed record Parts(DefenseGameView DefenseView, RawImage GameImage, Text CountdownText, Image CountdownFill, Animator CountdownAnimator,
+        KovarinButton ChargeButton, KovarinButton ClearButton, Image ChargeFill);
 
     public static Parts Build(Transform racePanel, RaceScreenLooks looks)
     {
@@ -51,16 +52,28 @@ internal static class MinigamePanel
             84, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter, "10");
         var animator = countdown.GameObject.AddComponent<Animator>(a => a.Controller = new AnimatorController("repair-countdown").AddSignal(RepairCountdownWin));
         countdown.GameObject.SetActive(false);
-        return new Parts(view, gameImage, text, fill, animator);
+
+        var reboot = Stretch("RebootButtons", layer);
+        var charge = RoundButton(reboot, "ChargeButton", new Vector2(0f, 0f), new Vector2(190f, 260f), "+", looks);
+        var clear = RoundButton(reboot, "ClearButton", new Vector2(1f, 0f), new Vector2(-190f, 260f), "OK", looks);
+        var chargeBar = Place("ChargeBar", reboot, anchor: new Vector2(0.5f, 0f), offset: new Vector2(0f, 460f), size: new Vector2(600f, 40f));
+        Picture(Stretch("Empty", chargeBar), null, RaceScreenLooks.Disabled);
+        var chargeFill = Picture(Stretch("Fill", chargeBar), null, RaceScreenLooks.BatteryCharged);
+        reboot.GameObject.SetActive(false);
+        return new Parts(view, gameImage, text, fill, animator, charge, clear, chargeFill);
     }
 
-    private static KovarinButton LaneButton(RectTransform parent, string name, float side, RaceScreenLooks looks)
+    private static KovarinButton LaneButton(RectTransform parent, string name, float side, RaceScreenLooks looks) =>
+        RoundButton(parent, name, new Vector2(side < 0f ? 0f : 1f, 0f), new Vector2(-side * 190f, 260f), side < 0f ? "<" : ">", looks);
+
+    private static KovarinButton RoundButton(RectTransform parent, string name, Vector2 anchor, Vector2 offset, string label, RaceScreenLooks looks)
     {
-        var rt = Place(name, parent, anchor: new Vector2(side < 0f ? 0f : 1f, 0f), offset: new Vector2(-side * 190f, 260f), size: new Vector2(260f, 260f));
+        var rt = Place(name, parent, anchor: anchor, offset: offset, size: new Vector2(260f, 260f));
         rt.GameObject.AddComponent<CanvasGroup>();
         Picture(Stretch("Face", rt), looks.Disc, RaceScreenLooks.Accent);
-        Label(Stretch("Label", rt), 120, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter, side < 0f ? "<" : ">");
-        rt.GameObject.AddComponent<Animator>(a => a.Controller = RaceScreenAnimators.ButtonController("minigame-" + name, RaceScreenLooks.Accent));
+        Label(Stretch("Label", rt), 110, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter, label);
+        rt.GameObject.AddComponent<Animator>(a => a.Controller = RaceScreenAnimators.ButtonController("minigame-" + name, RaceScreenLooks.Accent)
+            .AddBool("IsPulsing").AddInt("NumColor"));
         return rt.GameObject.AddComponent<KovarinButton>(b => b.SFX_Up = SFXType.ButtonTap);
     }
 
@@ -83,6 +96,7 @@ internal static class MinigamePanel
         minigames.RandomSeed = RaceStart.Seed;
         var arCamera = GameObject.Find(ArRig.CameraName)?.GetComponent<Camera>();
         minigames.RepairGamePrefab = RepairStage.AimTemplate(arCamera);
+        minigames.RebootGamePrefab = RepairStage.RebootTemplate(parts.ChargeButton, parts.ClearButton, parts.ChargeFill);
         // The stage is far larger than the track world; only its own camera sees it.
         if (arCamera is not null) arCamera.CullingMask &= ~(1 << DefenseStage.EnsureLayer());
     }

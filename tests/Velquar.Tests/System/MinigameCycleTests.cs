@@ -40,16 +40,17 @@ public sealed class MinigameCycleTests
     }
 
     [Theory]
-    [InlineData("timeout", 0f)]
-    [InlineData("paint", 6.45f)]
-    [InlineData("abort", 9.45f)]
-    public void ALostDefenceStartsTheRepairGameHalfASecondLaterWhoseEndReleasesThePit(string play, float saved)
+    [InlineData("timeout", AttackType.Elemental_Medium, 0f)]
+    [InlineData("paint", AttackType.Elemental_Medium, 6.45f)]
+    [InlineData("abort", AttackType.Elemental_Medium, 9.45f)]
+    [InlineData("reboot", AttackType.Disrupt_Weak, 0f)]
+    public void ALostDefenceStartsTheRepairGameHalfASecondLaterWhoseEndReleasesThePit(string play, AttackType type, float saved)
     {
         using var rig = Racing();
         var minigames = MinigameService.I!;
         var stats = rig.Race.RaceStatsController!;
         var pit = rig.Race.MyPlayerController!.PitController;
-        Attack(AttackType.Elemental_Medium);
+        Attack(type);
         rig.Step();
         AimAllAtTheCar(Defence());
         Assert.True(rig.StepUntil(() => pit._isPitLocked, 8f), "the hit did not lock the pit");
@@ -58,7 +59,8 @@ public sealed class MinigameCycleTests
         rig.RunFor(0.15f);
         Assert.True(minigames.PenaltyGameActive(), "no repair game half a second after the lost defence");
         Assert.True(minigames.FixActive && rig.App.IsRaceGame);
-        var repair = Assert.IsType<AimRepairGameController>(minigames._currentGame);
+        var repair = minigames._currentGame!;
+        Assert.IsType(type == AttackType.Disrupt_Weak ? typeof(RebootGameController) : typeof(AimRepairGameController), repair);
         Assert.Same(GameObject.Find(Kovarin.Scenes.ArRig.TargetName)!.Transform, repair.Transform.Parent);
         Assert.Equal("10", minigames.CountdownText!.Content);
         Assert.True(minigames.CountdownText.GameObject.ActiveInHierarchy, "the race screen shows no countdown");
@@ -68,7 +70,14 @@ public sealed class MinigameCycleTests
         {
             case "paint":
                 rig.RunFor(4f);
-                repair.PaintableCar!.Fill(1f);
+                ((AimRepairGameController)repair).PaintableCar!.Fill(1f);
+                break;
+            case "reboot":
+                var reboot = (RebootGameController)repair;
+                Assert.True(reboot.ChargeButton!.GameObject.ActiveInHierarchy, "the race screen shows no charge button");
+                rig.RunFor(1f);
+                for (int i = 0; i < 16; i++) reboot.ButtonEvt_ChargeUp();
+                reboot.ButtonEvt_CLEAR();
                 break;
             case "abort":
                 rig.RunFor(1f);
@@ -77,14 +86,15 @@ public sealed class MinigameCycleTests
         }
         Assert.True(rig.StepUntil(() => !minigames.PenaltyGameActive(), 12f), "the repair game did not end");
         rig.Step();
-        var recovered = rig.Trace.Skip(traces).Any(l => l.Contains("attack RecoveredFromAttack Elemental_Medium", StringComparison.Ordinal));
+        var recovered = rig.Trace.Skip(traces).Any(l => l.Contains("attack RecoveredFromAttack " + type, StringComparison.Ordinal));
         Assert.Equal(play != "abort", recovered);
         Assert.Equal(play == "abort", pit._isPitLocked);
         Assert.False(minigames.FixActive || rig.App.IsRaceGame);
         Assert.False(repair.GameObject.Alive(), "the repair game stayed");
-        // An aborted repair game also reports its time left to the statistics.
+        // An aborted repair game also reports its time left to the statistics; the reboot game reports nothing.
+        float spent = play == "reboot" ? 0f : 10f - saved;
         Assert.InRange(stats._penaltyTimeSaved, saved - 0.1f, saved + 0.1f);
-        Assert.InRange(stats._timeSpentInPenalties, 9.9f - saved, 10.1f - saved);
+        Assert.InRange(stats._timeSpentInPenalties, spent - 0.1f, spent + 0.1f);
     }
 
     [Theory]
