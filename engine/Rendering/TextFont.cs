@@ -70,12 +70,13 @@ internal static class TextFont
         _sizePerEm = 1f;
     }
 
-    /// <summary>Printable ASCII and Latin-1 (accented vowels, ñ, ü, ¿, ¡).</summary>
+    /// <summary>Printable ASCII, Latin-1 (accented vowels, ñ, ü, ¿, ¡) and the dashes, quotes, bullet and ellipsis of General Punctuation.</summary>
     internal static int[] LatinCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 255; c++) list.Add(c);
+        for (int c = 0x2013; c <= 0x2026; c++) list.Add(c);
         return list.ToArray();
     }
 
