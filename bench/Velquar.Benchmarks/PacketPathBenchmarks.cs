@@ -51,7 +51,7 @@ public class PacketPathBenchmarks
         }
         _host = new HeadlessHost(1f / 60f, capDelta: false);
         Debug.ConsoleEnabled = false;
-        if (Mode == Path.DecodeWithOverlay) TrackServiceHooks.AddDebugLogMessage = static _ => { };
+        if (Mode == Path.DecodeWithOverlay) new GameObject("DebugService").AddComponent<DebugService>();
         if (Mode == Path.DecodeAndRelay) ConnectHostToPeer();
         _track = new GameObject("TrackService").AddComponent<TrackService>();
         _track.Evt_OnPassedLap += _ => _laps++;

@@ -44,6 +44,9 @@ public static class Application
     /// <summary>What opens a web address; the windowed host puts the desktop's opener here, headless there is none.</summary>
     public static IUrlOpener UrlOpener { get; set; } = NoUrlOpener.Instance;
 
+    /// <summary>The system clipboard; the window's while one is open, a recording one otherwise.</summary>
+    public static IClipboard Clipboard { get; set; } = new RecordingClipboard();
+
     /// <summary>
     /// Opens an absolute http or https address in the system's browser, through <see cref="UrlOpener"/>. Any other
     /// address is refused with an error in the log; an opener that cannot open it says why in the log.
@@ -108,6 +111,7 @@ public static class Application
         IsFocused = true;
         IsPaused = false;
         UrlOpener = NoUrlOpener.Instance;
+        Clipboard = new RecordingClipboard();
         SystemInfo.Reset();
         _persistentDataPath = null;
         _streamingAssetsPath = null;

@@ -37,6 +37,7 @@ public sealed class WindowedHost : IDisposable
         Application.Reset();
         // A test that runs a window sets a recording opener after this.
         Application.UrlOpener = new XdgUrlOpener();
+        Application.Clipboard = new RaylibClipboard();
         ScreenRenderer.Clear();
     }
 

@@ -263,6 +263,7 @@ public sealed partial class MobileApp
         // The desktop's Escape is the phone's back key; it does what the on-screen back button does.
         if (Input.GetKeyUp(KeyCode.Escape)) BtnEvent_DoBack();
         OnStateUpdate();
+        DebugService.I?.SyncAppState(_state);
         if (Tracker is { } tracker) IsTrackerEnabled = tracker.TrackerEnabled;
     }
 

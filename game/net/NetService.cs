@@ -315,7 +315,8 @@ public partial class NetService : Service<NetService>
         if (error != LanError.Ok)
         {
             // Nothing was closed, so the queue head is not our own Disconnect event: leave the queue alone.
-            NetServiceHooks.AddDebugLogMessage("Error disconnecting: " + error);
+            Debug.LogWarning("Error disconnecting: " + error);
+            DebugService.I?.AddLogMessage("Error disconnecting: " + error);
             return;
         }
         // Takes the local Disconnect event, which the transport puts at the head of the queue.

@@ -5,8 +5,8 @@ using Platform.Java;
 namespace Kovarin.Net;
 
 /// <summary>
-/// What the link needs of parts that are built elsewhere: the plug-in's broadcast-reception switch, the debug
-/// overlay's log and the analytics service's race and track ids. Each owner replaces its entry when it exists;
+/// What the link needs of parts that are built elsewhere: the plug-in's broadcast-reception switch and the
+/// analytics service's race and track ids. Each owner replaces its entry when it exists;
 /// until then the defaults below stand in.
 /// </summary>
 public static class NetServiceHooks
@@ -19,9 +19,6 @@ public static class NetServiceHooks
 
     /// <summary>Switches the plug-in's reception of network broadcasts on (pairing starts) or off (connected).</summary>
     public static Action<bool> SetBroadcastReception { get; set; } = CallNativeBroadcast;
-
-    /// <summary>Adds a line to the debug overlay's log.</summary>
-    public static Action<string> AddDebugLogMessage { get; set; } = static line => Debug.LogWarning(line);
 
     /// <summary>The analytics service's race id, read and written by the handshake.</summary>
     public static Func<string> GetRaceId { get; set; } = ReadRaceId;
@@ -39,7 +36,6 @@ public static class NetServiceHooks
         _raceId = "";
         _trackId = "";
         SetBroadcastReception = CallNativeBroadcast;
-        AddDebugLogMessage = static line => Debug.LogWarning(line);
         GetRaceId = ReadRaceId;
         SetRaceId = WriteRaceId;
         GetTrackId = ReadTrackId;

@@ -189,12 +189,12 @@ public partial class AIController : PlayerController
         float r = EngineRandom.Value;
         if (chance > r)
         {
-            PlayerControllerHooks.AddDebugLogMessage("AI DEFENDED player attack!");
+            DebugService.I?.AddLogMessage("AI DEFENDED player attack!");
             SendOwnMessage(AttackEventType.DefendedAttack, type);
         }
         else
         {
-            PlayerControllerHooks.AddDebugLogMessage("AI SUFFERED player attack!");
+            DebugService.I?.AddLogMessage("AI SUFFERED player attack!");
             SendOwnMessage(AttackEventType.SufferedAttack, type);
         }
     }

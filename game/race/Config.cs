@@ -45,13 +45,23 @@ public static class Config
     public static uint NetDisconnectTimeout = 20000;
 
     /// <summary>Seconds.</summary>
+    [DebugProperty(typeof(int))]
     public static int LoopCooldown = 10;
 
+    [DebugProperty(typeof(int))]
     public static int AttackPenalty = 7;
+
     public static int AttackRespawnRate = 3;
+
+    [DebugProperty(typeof(int))]
     public static int StartingAttackLap = 3;
+
+    [DebugProperty(typeof(int))]
     public static int SuccessiveAttackLapSpawns = 15;
+
     public static int AttackAvailabilityWindow = 10;
+
+    [DebugProperty(typeof(int))]
     public static int MaxLapOffset = 2;
 
     /// <summary>Degrees.</summary>

@@ -33,7 +33,15 @@ public static class MainScene
             ?? throw new InvalidOperationException("The main scene's services have no connection service.");
         var tracker = services.GetComponentInChildren<TrackerService>(includeInactive: true)
             ?? throw new InvalidOperationException("The main scene's services have no tracker service.");
-        App(popups, vorn, tracker, start, singlePlayerLobby);
+        var app = App(popups, vorn, tracker, start, singlePlayerLobby);
+        DebugTools(services, app);
+    }
+
+    /// <summary>The developer overlay, then the injection service, which collects the marked members it finds under the services.</summary>
+    internal static void DebugTools(GameObject services, MobileApp? app)
+    {
+        DebugOverlay.Build(services.Transform, app);
+        new GameObject("InjectionService", services.Transform).AddComponent<InjectionService>();
     }
 
     /// <summary>
@@ -90,7 +98,7 @@ public static class MainScene
     /// buttons; the screen animator, the transition controller and the app on the canvas's own object. Its components
     /// are made in one batch, so the app finds every panel's controller set when it is created.
     /// </summary>
-    private static void App(PopupService popups, VORNService vornService, IArTracking tracker, AppStart start, bool singlePlayerLobby)
+    private static MobileApp App(PopupService popups, VORNService vornService, IArTracking tracker, AppStart start, bool singlePlayerLobby)
     {
         var looks = new RaceScreenLooks();
         var root = GameObject.Create<RectTransform>(MobileApp.ObjectName);
@@ -202,6 +210,7 @@ public static class MainScene
         }
         _ = scanButton;
         root.SetActive(true);
+        return app;
     }
 
     /// <summary>The AR camera clears the screen: its video background, while the camera runs, lies behind the world.</summary>

@@ -95,7 +95,7 @@ public partial class TrackService
         DebugLine(info.IsPitDown ? "Player IsPitDown: True" : "Player IsPitDown: False");
         info.DidLeavePit = wasInPit && (s & GateUpBit) != 0;
         info.IsInPit = (wasInPit || info.DidEnterPit) && info.IsPitDown;
-        if (TrackServiceHooks.AddDebugLogMessage is not null) DebugLine(BinaryDump(bytes));
+        if (DebugService.I is not null) DebugLine(BinaryDump(bytes));
     }
 
     private TrackErrorType MapError(byte code)
@@ -153,7 +153,7 @@ public partial class TrackService
         }
     }
 
-    private static void DebugLine(string line) => TrackServiceHooks.AddDebugLogMessage?.Invoke(line);
+    private static void DebugLine(string line) => DebugService.I?.AddLogMessage(line);
 
     private static string BinaryDump(byte[] bytes)
     {

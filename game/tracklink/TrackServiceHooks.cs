@@ -1,7 +1,7 @@
 namespace Kovarin.Service;
 
 /// <summary>
-/// What the track model needs of parts built elsewhere: the track link, the debug overlay's log, the voice-overs,
+/// What the track model needs of parts built elsewhere: the track link, the voice-overs,
 /// the minigame service and the connection service's firmware-check flag. Each owner replaces its entry when it
 /// exists; until then the defaults below stand in.
 /// </summary>
@@ -9,9 +9,6 @@ public static class TrackServiceHooks
 {
     /// <summary>The track link bound at set-up; none until the connection service exists.</summary>
     public static Func<IBluetoothInterface?> FindTrackLink { get; set; } = static () => null;
-
-    /// <summary>Adds a line to the debug overlay's log; none means the lines are not built at all.</summary>
-    public static Action<string>? AddDebugLogMessage { get; set; }
 
     /// <summary>Plays a voice-over.</summary>
     public static Action<SFXType> PlayVoiceOver { get; set; } = DefaultPlayVoiceOver;
@@ -26,7 +23,6 @@ public static class TrackServiceHooks
     public static void Reset()
     {
         FindTrackLink = static () => null;
-        AddDebugLogMessage = null;
         PlayVoiceOver = DefaultPlayVoiceOver;
         IsMinigameActive = DefaultIsMinigameActive;
         NeedsFirmwareCheck = static () => false;

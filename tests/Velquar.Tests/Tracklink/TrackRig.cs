@@ -23,7 +23,7 @@ internal sealed class TrackRig : IDisposable
         }
         Debug.MessageLogged += OnLog;
         TrackServiceHooks.FindTrackLink = () => Link;
-        TrackServiceHooks.AddDebugLogMessage = line => DebugLines.Add(line);
+        Overlay = new GameObject("DebugService").AddComponent<DebugService>();
         TrackServiceHooks.PlayVoiceOver = type => VoiceOvers.Add(type);
         Routines = new GameObject("CoroutineService").AddComponent<CoroutineService>();
         Track = new GameObject("TrackService").AddComponent<TrackService>();
@@ -46,7 +46,14 @@ internal sealed class TrackRig : IDisposable
 
     public List<string> Events { get; } = new();
 
-    public List<string> DebugLines { get; } = new();
+    public DebugService Overlay { get; }
+
+    private int _debugLinesSeen;
+
+    /// <summary>The overlay's log lines since the last <see cref="ClearDebugLines"/>.</summary>
+    public List<string> DebugLines => Overlay.LogLines.Skip(_debugLinesSeen).ToList();
+
+    public void ClearDebugLines() => _debugLinesSeen = Overlay.LogLines.Count;
 
     public List<SFXType> VoiceOvers { get; } = new();
 

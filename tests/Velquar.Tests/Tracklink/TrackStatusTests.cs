@@ -82,7 +82,7 @@ public class TrackStatusTests
         using var rig = new TrackRig();
         rig.Feed(StatusPacket.Of(orange: 0x08, orangeVoltage: 300));
         byte[] shorter = StatusPacket.Of(orange: 0x30, blue: 0x30, orangeError: 7, orangeLaps: 3, orangeVoltage: 100)[..17];
-        rig.DebugLines.Clear();
+        rig.ClearDebugLines();
         rig.Feed(shorter);
 
         Assert.Equal((0x08, true, 0, 300f), (rig.Orange.SwitchStatus, rig.Orange.IsLapSensorPressed, rig.Orange.LapCount, rig.Orange.VoltageLevel));
@@ -164,7 +164,7 @@ public class TrackStatusTests
     public void EachPacketWritesTwoLinesPerLaneToTheOverlay()
     {
         using var rig = new TrackRig();
-        rig.DebugLines.Clear();
+        rig.ClearDebugLines();
         rig.Feed(StatusPacket.Of(orange: 0x20, blue: 0xA5));
 
         Assert.Equal(4, rig.DebugLines.Count);

@@ -1,0 +1,121 @@
+using System.Collections;
+using System.Reflection;
+using Engine;
+
+namespace Kovarin.Service;
+
+/// <summary>
+/// Collects every member marked with an <see cref="Injection"/> attribute once, at creation, and at the end of
+/// every frame writes each ready attribute's value into its member.
+/// </summary>
+public partial class InjectionService : Service<InjectionService>
+{
+    private const BindingFlags PublicMembers = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
+
+    private List<Reference> _references = new();
+    private bool _running;
+
+    /// <summary>Whether the end-of-frame loop still runs; it stops for good once no reference is left.</summary>
+    public bool IsRunning => _running;
+
+    protected override bool Load()
+    {
+        _references = new List<Reference>();
+        var behaviours = new List<Behaviour>();
+        Transform.Root.GameObject.GetComponentsInChildren(behaviours, includeInactive: true);
+        foreach (Behaviour behaviour in behaviours)
+        {
+            foreach (MemberInfo member in MembersOf(behaviour.GetType()))
+                Collect(behaviour, member);
+        }
+        foreach (Type type in typeof(InjectionService).Assembly.GetTypes().OrderBy(static t => t.MetadataToken))
+        {
+            if (!type.IsClass || !type.IsAbstract || !type.IsSealed) continue;
+            foreach (MemberInfo member in MembersOf(type))
+                Collect(null, member);
+        }
+        return true;
+    }
+
+    protected override void InitService()
+    {
+        _running = true;
+        StartCoroutine(InjectionLoop());
+    }
+
+    /// <summary>The collected references whose attribute is a <typeparamref name="T"/>, in collection order.</summary>
+    public List<Reference> GetReferences<T>() where T : Injection
+    {
+        var found = new List<Reference>();
+        foreach (Reference reference in _references)
+        {
+            if (reference.Injection is T) found.Add(reference);
+        }
+        return found;
+    }
+
+    /// <summary>Writes one reference's value into its member now.</summary>
+    public static Reference Inject(Reference reference)
+    {
+        switch (reference.Member)
+        {
+            case FieldInfo field:
+                if (reference.Injection.InjectOnce) reference.Injection.IsDone = true;
+                field.SetValue(field.IsStatic ? null : reference.Source, reference.Injection.Execute());
+                break;
+            case PropertyInfo property when property.SetMethod is { } setter:
+                if (reference.Injection.InjectOnce) reference.Injection.IsDone = true;
+                setter.Invoke(setter.IsStatic ? null : reference.Source, [reference.Injection.Execute()]);
+                break;
+        }
+        return reference;
+    }
+
+    private IEnumerator InjectionLoop()
+    {
+        while (true)
+        {
+            yield return new WaitForEndOfFrame();
+            for (int i = _references.Count - 1; i >= 0; i--)
+            {
+                Reference reference = _references[i];
+                if (!reference.Injection.IsReady) continue;
+                try
+                {
+                    Inject(reference);
+                }
+                catch (Exception e) when (e is ArgumentException or TargetException or TargetInvocationException)
+                {
+                    // One member that cannot take its value must not stop the others from being held.
+                    Debug.LogError("Injection into " + reference.Member.Name + " failed: " + e.Message);
+                }
+                if (reference.Injection.IsDone) _references.RemoveAt(i);
+            }
+            if (_references.Count == 0)
+            {
+                _running = false;
+                yield break;
+            }
+        }
+    }
+
+    private void Collect(object? source, MemberInfo member)
+    {
+        if (member.GetCustomAttributes(typeof(Injection), inherit: true).FirstOrDefault() is Injection injection)
+            _references.Add(new Reference(source, member, injection));
+    }
+
+    // Base classes first, then declaration order: reflection promises no order, the metadata token follows the source.
+    private static IEnumerable<MemberInfo> MembersOf(Type type) =>
+        type.GetMembers(PublicMembers)
+            .Where(static m => m is FieldInfo or PropertyInfo)
+            .OrderBy(static m => Depth(m.DeclaringType))
+            .ThenBy(static m => m.MetadataToken);
+
+    private static int Depth(Type? type)
+    {
+        int depth = 0;
+        for (Type? t = type?.BaseType; t is not null; t = t.BaseType) depth++;
+        return depth;
+    }
+}
