@@ -220,7 +220,7 @@ public partial class DebugService : Service<DebugService>
     }
 
     /// <summary>Ends the running minigame.</summary>
-    public void DebugBtn_AbortGame() => RaceControllerHooks.AbortMinigame();
+    public void DebugBtn_AbortGame() => MinigameService.I?.AbortGame();
 
     public void DebugBtn_ToggleHost(bool value) => NetService.I?.SetAlwaysHost();
 
