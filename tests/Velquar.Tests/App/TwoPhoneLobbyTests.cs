@@ -112,6 +112,24 @@ public sealed class TwoPhoneLobbyTests
     }
 
     [Fact]
+    public void The_hosts_race_again_brings_the_guest_back_to_a_lobby_that_waits_for_the_hosts_settings()
+    {
+        using var rig = new LanAppRig();
+        rig.PairAs(host: false);
+        rig.Peer.Send(new AppStateMessage(MobileAppState.Race, TransitionStyle.SlideForward, LanAppRig.PhoneId + 1));
+        Assert.True(rig.StepUntil(() => rig.RestsOn(MobileAppState.Race)), "no race screen");
+
+        rig.Peer.Send(new AppEventMessage(AppEventType.ResetRace, true, LanAppRig.PhoneId + 1));
+
+        Assert.True(rig.StepUntil(() => rig.RestsOn(MobileAppState.Lobby), MobileApp.ResetDelay + 3f), "the guest did not go back to the lobby; on " + rig.App.State);
+        rig.Step();
+        Assert.True(rig.Lobby.Waiting!.ActiveInHierarchy);
+        Assert.False(rig.Lobby.Chooser!.ActiveInHierarchy);
+        Assert.True(rig.Net.IsConnected);
+        Assert.Null(rig.ShownPopup());
+    }
+
+    [Fact]
     public void Back_twice_in_a_two_phone_lobby_sends_one_quit_and_slides_to_the_players_screen()
     {
         using var rig = new LanAppRig();
