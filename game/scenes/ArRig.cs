@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Models;
 using Engine.Rendering;
 using Kovarin.Service;
 using Platform.AR;
@@ -23,6 +24,7 @@ public static class ArRig
     public const string TargetName = "ModelTarget";
     public const string CameraName = "ARCamera";
     public const string MarkerName = "InitialPoseMarker";
+    public const string ModelsFolder = "Models";
 
     /// <summary>The built rig's parts.</summary>
     public sealed record Parts(ArSdk Sdk, ModelTargetBehaviour Target, Camera Camera, ArCameraBehaviour CameraBehaviour, TrackerService Tracker,
@@ -63,7 +65,7 @@ public static class ArRig
         cameraObject.AddComponent<GuideViewOverlay>(g => g.Sdk = sdk);
         if (interactive) cameraObject.AddComponent<InteractiveArDriver>(d => d.Sdk = sdk);
 
-        var physical = StandInTrackModel.Build(sdk.Database, physicalLayer, PhysicalTrackOrigin);
+        var physical = PhysicalTrackModel(sdk.Database, physicalLayer);
         var phone = new GameObject("PhoneCamera");
         phone.AddComponent<Camera>(c =>
         {
@@ -90,6 +92,25 @@ public static class ArRig
             t.CameraBehaviour = behaviour;
         });
         return new Parts(sdk, target, camera, behaviour, tracker, physical, phoneCamera);
+    }
+
+    /// <summary>The physical track from the track and car models shipped with the game; a plain one from the target database when they cannot be read.</summary>
+    public static PhysicalTrack PhysicalTrackModel(TargetDatabase database, int layer)
+    {
+        string folder = Path.Combine(Application.StreamingAssetsPath, ModelsFolder);
+        try
+        {
+            return ModelTrack.Build(
+                Model.Load(Path.Combine(folder, "track.glb")),
+                Model.Load(Path.Combine(folder, "car-orange.glb")),
+                Model.Load(Path.Combine(folder, "car-blue.glb")),
+                layer, PhysicalTrackOrigin);
+        }
+        catch (InvalidDataException e)
+        {
+            Debug.LogWarning(e.Message + "; the camera films a plain track instead");
+            return StandInTrackModel.Build(database, layer, PhysicalTrackOrigin);
+        }
     }
 
     /// <summary>

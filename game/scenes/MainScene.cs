@@ -233,8 +233,8 @@ public static class MainScene
         RaceEndController end = race.End;
         end.ColorController = world.Colors;
         end.FireworkSpawns = world.FireworkSpawns;
-        end.FireworkOrangePrefab = RaceEndController.FireworkTemplate("FireworkOrange");
-        end.FireworkBluePrefab = RaceEndController.FireworkTemplate("FireworkBlue");
+        end.FireworkOrangePrefab = WorldScene.Firework("FireworkOrange", WorldScene.Orange);
+        end.FireworkBluePrefab = WorldScene.Firework("FireworkBlue", WorldScene.Blue);
         end.HoloCarOrange = world.HoloCarOrange;
         end.HoloCarBlue = world.HoloCarBlue;
         end.TowerAnimationController = world.Tower;

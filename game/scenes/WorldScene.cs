@@ -36,8 +36,8 @@ public static class WorldScene
         Transform world = root.Transform;
 
         var trackCurve = Path("TrackCurve", world, TrackAnchors(), speed: 1.2f);
-        var orangeLoop = Path("OrangeLoopCurve", world, LoopAnchors(OrangeLoopX, OrangeLaneRadius), speed: 0.6f);
-        var blueLoop = Path("BlueLoopCurve", world, LoopAnchors(BlueLoopX, BlueLaneRadius), speed: 0.6f);
+        var orangeLoop = Path("OrangeLoopCurve", world, LoopAnchors(OrangeLoopX, OrangeLaneRadius), speed: 0.3f);
+        var blueLoop = Path("BlueLoopCurve", world, LoopAnchors(BlueLoopX, BlueLaneRadius), speed: 0.3f);
 
         var wireMaterial = WorldMeshes.Material(BuiltinShaders.LitName, "TrackWireframe", new Color(0.1f, 0.12f, 0.16f, 1f));
         var wireframe = WorldMeshes.Place("TrackWireframe", world, WorldMeshes.Ribbon(Outline(OuterRadius + 0.004f, 96, 0.013f), 0.006f, Vector3.Up, closed: true), wireMaterial, Vector3.Zero);
@@ -64,7 +64,7 @@ public static class WorldScene
         for (int i = 0; i < spawns.Length; i++)
         {
             spawns[i] = new GameObject("FireworkSpawn" + i, world).Transform;
-            spawns[i].LocalPosition = new Vector3((i - 1) * 0.3f, 0.35f, 0.1f);
+            spawns[i].LocalPosition = new Vector3((i - 1) * 0.3f, 0.2f, 0.12f);
         }
 
         // The streaks' parent carries the renderer whose state each new streak copies, so streaks follow the world's visibility.
@@ -95,24 +95,19 @@ public static class WorldScene
         return new Parts(view, colors, spawns, holoOrange, holoBlue, towerAnimator);
     }
 
-    /// <summary>A streak: a chain of six glowing blobs laid along the path behind its head.</summary>
+    /// <summary>A streak: a ribbon over eight bones laid along the path from its head, fading in at its tail.</summary>
     public static Prefab Streak() => new("LightningEffect", parent =>
     {
         var streak = new GameObject("LightningEffect", parent);
         var material = WorldMeshes.Material(BuiltinShaders.UnlitTransparentName, "Lightning", Color.White);
         var bones = new GameObject("Bones", streak.Transform);
-        var blob = WorldMeshes.FlatQuad(0.014f);
-        for (int i = 0; i < 6; i++)
-        {
-            var bone = new GameObject("Bone" + i, bones.Transform);
-            bone.AddComponent<MeshFilter>(f => f.SharedMesh = blob);
-            bone.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
-        }
+        for (int i = 0; i < 8; i++) new GameObject("Bone" + i, bones.Transform);
         var ribbon = streak.AddComponent<BendyCurveFollower>(f =>
         {
             f.BoneContainer = bones.Transform;
-            f.Spacing = 0.012f;
+            f.Spacing = 0.01f;
         });
+        Ribbon(new GameObject("Ribbon", streak.Transform), bones.Transform, material, 0.007f, new Color(1f, 1f, 1f, 0f), Color.White);
         streak.AddComponent<TrailView>(t =>
         {
             t.ColoredMaterials = [material];
@@ -121,6 +116,27 @@ public static class WorldScene
         });
         streak.AddComponent<MaterialLinker>();
         return streak;
+    });
+
+    /// <summary>A firework in a team colour: sparks that fly out, fall a little and fade, burst after burst until stopped.</summary>
+    public static Prefab Firework(string name, Color color) => new(name, parent =>
+    {
+        var firework = new GameObject(name, parent);
+        firework.AddComponent<ParticleSystem>(p =>
+        {
+            p.Loop = true;
+            p.Duration = 1.4f;
+            p.RateOverTime = 0f;
+            p.StartColor = color;
+            p.StartSize = 0.01f;
+            p.StartSpeed = 0.15f;
+            // Each burst outlives the wait for the next, so the sky is never empty.
+            p.StartLifetime = AnimationCurve.Constant(0f, 1f, 1.3f);
+            p.GravityModifier = 0.01f;
+        });
+        firework.AddComponent<ParticleSystemRenderer>(r => r.SharedMaterial = WorldMeshes.Material(BuiltinShaders.AdditiveName, name, Color.White));
+        firework.AddComponent<FireworkBurst>(b => b.Interval = 1f);
+        return firework;
     });
 
     /// <summary>(point, handle) pairs once round the track from the middle of the front straight, towards +x.</summary>
@@ -213,20 +229,16 @@ public static class WorldScene
                 pairs.Add(new FenceController.FencePair(top, end));
             }
         }
-        var blob = WorldMeshes.FlatQuad(0.008f);
         var segment = new Prefab("FenceSegment", parent =>
         {
-            var s = new GameObject("FenceSegment", parent);
-            var bones = new GameObject("Bones", s.Transform);
-            for (int i = 0; i < 3; i++)
-            {
-                var bone = new GameObject("Bone" + i, bones.Transform);
-                bone.AddComponent<MeshFilter>(f => f.SharedMesh = blob);
-                bone.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
-            }
-            s.AddComponent<BendyCurveFollower>(f => f.BoneContainer = bones.Transform);
-            s.AddComponent<MaterialLinker>();
-            return s;
+            var go = new GameObject("FenceSegment", parent);
+            var bones = new GameObject("Bones", go.Transform);
+            // Seven bones a sixth of the segment's share apart: each segment reaches the next.
+            for (int i = 0; i < 7; i++) new GameObject("Bone" + i, bones.Transform);
+            go.AddComponent<BendyCurveFollower>(f => f.BoneContainer = bones.Transform);
+            Ribbon(go, bones.Transform, material, 0.003f, Color.White, Color.White);
+            go.AddComponent<MaterialLinker>();
+            return go;
         });
         var fence = new Prefab("ElectricFence", parent =>
         {
@@ -250,6 +262,19 @@ public static class WorldScene
             c.FenceMat = material;
             c.ScrollSpeed = 0.5f;
         });
+    }
+
+    private static void Ribbon(GameObject go, Transform bones, Material material, float width, Color start, Color end)
+    {
+        go.AddComponent<LineRenderer>(l =>
+        {
+            l.SharedMaterial = material;
+            l.StartWidth = width;
+            l.EndWidth = width;
+            l.StartColor = start;
+            l.EndColor = end;
+        });
+        go.AddComponent<BoneRibbon>(b => b.Bones = bones);
     }
 
     private static GameObject HoloCar(string name, Transform world, Color color)

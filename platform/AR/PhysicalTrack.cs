@@ -28,7 +28,7 @@ public sealed class PhysicalTrack : Behaviour
     public Transform? OrangePit;
     public Transform? BluePit;
 
-    /// <summary>The bottom of each lane's loop, facing along travel; the car goes round a circle of <see cref="LoopRadius"/> above it.</summary>
+    /// <summary>The centre of each lane's loop, facing along travel; the car goes round it at <see cref="LoopRadius"/>, from the bottom.</summary>
     public Transform? OrangeLoop;
     public Transform? BlueLoop;
 
@@ -50,7 +50,7 @@ public sealed class PhysicalTrack : Behaviour
         {
             // Round the ring: up, over and back down in the plane of travel.
             float a = car.LoopProgress * 2f * MathF.PI;
-            Vector3 local = new(0f, LoopRadius * (1f - MathF.Cos(a)), LoopRadius * MathF.Sin(a));
+            Vector3 local = new(0f, -LoopRadius * MathF.Cos(a), LoopRadius * MathF.Sin(a));
             Quaternion pitch = Quaternion.AngleAxis(-car.LoopProgress * 360f, Vector3.Right);
             return (loop.TransformPoint(local), loop.Rotation * pitch);
         }

@@ -6,7 +6,8 @@ namespace Platform.AR;
 /// <summary>
 /// A plain physical track built from the target database alone, for runs without the track's model file: the
 /// stadium's driving surface, each lane's centre line as markers, a dock per lane and a box car per lane.
-/// The orange lane is the outer one; lanes start in the middle of the front straight (z &lt; 0) and run towards +x.
+/// It has no loops: a car in its loop waits at its place on the lane. The orange lane is the outer one; lanes
+/// start in the middle of the front straight (z &lt; 0) and run towards +x.
 /// </summary>
 public static class StandInTrackModel
 {

@@ -10,14 +10,14 @@ namespace Velquar.Tests.World;
 /// <summary>The world drawn through the AR camera lies on the track that the phone camera films.</summary>
 public sealed class RegistrationTests
 {
-    // The surface is dark grey, the room around it brown: the track is where red does not stand out.
-    private const float Outer = WorldScene.OuterRadius, Inner = WorldScene.OuterRadius * StandInTrackModel.InnerShare;
-    private const float Height = StandInTrackModel.SurfaceHeight, Margin = 0.02f;
+    /// <summary>The divider's top, and how far beside it the control points lie: on the asphalt of either lane.</summary>
+    private const float DividerHeight = 0.0045f, Margin = 0.03f;
 
-    private static bool IsSurface(Color c) => c.r < 0.3f && c.g < 0.3f && c.b < 0.3f && MathF.Abs(c.r - c.b) < 0.08f;
+    // The lane divider is the one white line on the dark asphalt between the two rails.
+    private static bool IsDivider(Color c) => c.r > 0.6f && c.g > 0.6f && c.b > 0.6f;
 
     [DisplayFact]
-    public void TheWorldsTrackEdgeFallsOnTheTracksEdgeInTheCameraImageFromSeveralPoses()
+    public void TheWorldsTrackCurveFallsOnTheLaneDividerInTheCameraImageFromSeveralPoses()
     {
         PhonePose[] poses =
         [
@@ -39,18 +39,28 @@ public sealed class RegistrationTests
             rig.Sdk.GuideViewMode = GuideViewMode.None;
             rig.PhysicalTrack.Track = new SimulatedTrack(new VirtualSimClock(), 3);
             rig.Tracker.TrackerEnabled = true;
+            // Nothing stands in front of the divider: the loops and the cars are left out of the picture.
+            foreach (var renderer in rig.PhysicalTrack.GetComponentsInChildren<Engine.Rendering.Renderer>(includeInactive: true))
+            {
+                string name = renderer.Transform.Parent?.GameObject.Name ?? "";
+                if (renderer.Name.StartsWith("LoopRing", StringComparison.Ordinal) || name.StartsWith("LoopRing", StringComparison.Ordinal)
+                    || renderer.Transform.IsChildOf(rig.PhysicalTrack.OrangeCar!) || renderer.Transform.IsChildOf(rig.PhysicalTrack.BlueCar!))
+                    renderer.Enabled = false;
+            }
+            // The start line crosses the divider in the middle of the front straight.
             Vector3[] World(float radius, float height) =>
-                WorldScene.Outline(radius, 64, height).Select(p => rig.Target.Transform.TransformPoint(p)).ToArray();
+                WorldScene.Outline(radius, 64, height).Where(p => MathF.Abs(p.x) > 0.02f || p.z > 0f)
+                    .Select(p => rig.Target.Transform.TransformPoint(p)).ToArray();
             probe = rig.Camera.GameObject.AddComponent<RegistrationProbe>(p =>
             {
                 p.Sdk = rig.Sdk;
                 p.Phone = rig.PhoneCamera;
                 p.ArCamera = rig.Camera;
                 p.Poses = poses;
-                // Just inside both edges of the band, and two centimetres beyond each: a shift either way fails one or the other.
-                p.WorldPoints = [.. World(Outer - 0.004f, Height), .. World(Inner + 0.004f, Height)];
-                p.ControlPoints = [.. World(Outer + Margin, Height), .. World(Inner - Margin, Height)];
-                p.IsTrack = IsSurface;
+                // The world's track curve runs along the physical lane divider; three centimetres either side is asphalt.
+                p.WorldPoints = World(WorldScene.CurveRadius, DividerHeight);
+                p.ControlPoints = [.. World(WorldScene.CurveRadius + Margin, DividerHeight), .. World(WorldScene.CurveRadius - Margin, DividerHeight)];
+                p.IsTrack = IsDivider;
             });
             host.Run();
         }
@@ -60,7 +70,7 @@ public sealed class RegistrationTests
         {
             Assert.True(r.Inside >= 40, $"only {r.Inside} of the curve's points are in the picture");
             Assert.Equal(r.Inside, r.OnTrack);
-            // The same reading finds the room beside the track, so it tells the two apart.
+            // The same reading finds no divider beside it, so it tells the two apart.
             Assert.True(r.ControlInside >= 20, $"only {r.ControlInside} control points are in the picture");
             Assert.Equal(0, r.ControlOnTrack);
         });
