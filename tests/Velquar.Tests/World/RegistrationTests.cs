@@ -63,6 +63,8 @@ public sealed class RegistrationTests
                 p.IsTrack = IsDivider;
             });
             host.Run();
+            // While the window is open, so that the renderers give their buffers back to the context that made them.
+            WindowedScene.Destroy(rig);
         }
 
         Assert.True(poses.Length == probe.Results.Count, probe.State);

@@ -85,6 +85,8 @@ public sealed class WorldPhotographTests
                 ScreenCapture.CaptureScreenshot(Photo("end-fireworks"));
             }));
             host.Run();
+            // While the window is open, so that the renderers give their buffers back to the context that made them.
+            WindowedScene.Destroy(rig, [script.GameObject, .. fireworks.Select(f => f.GameObject)]);
         }
 
         var scan = Load(Photo("scan-guide"));
