@@ -13,6 +13,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void Release(int button = 0) => _pending.MouseButtons[button] = false;
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive away from the player) in the next frame.</summary>
+    public void Scroll(float notches) => _pending.ScrollDelta += notches;
+
     public void KeyDown(KeyCode key) => _pending.KeysHeld.Add(key);
 
     public void KeyUp(KeyCode key) => _pending.KeysHeld.Remove(key);

@@ -321,8 +321,8 @@ public sealed partial class MobileApp
     /// <summary>Opens an info dialog (0 the licence, 1 the privacy statement, 2 help); Back returns to this screen.</summary>
     public void ShowInfoDialog(int infoDialog)
     {
-        _ = infoDialog;
         _infoDialogEntranceState = _state;
+        InfoDialogController?.SetDialog((InfoDialog)infoDialog);
         SetNextState(MobileAppState.InfoDialog, Kovarin.TransitionStyle.SlideForward);
     }
 

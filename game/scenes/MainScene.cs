@@ -125,7 +125,7 @@ public static class MainScene
         var (options, skip) = AppScreens.Options(screens, looks, app);
         var (howToBuild, buildDone) = AppScreens.Coming(screens, MobileAppState.HowToBuild, "button-how-to-build", looks, app.BtnEvent_DoFinishedHowToBuild);
         var (howToPlay, playDone) = AppScreens.Coming(screens, MobileAppState.HowToPlay, "button-how-to-play", looks, app.BtnEvent_DoFinishedHowToPlay);
-        var (infoDialog, _) = AppScreens.Coming(screens, MobileAppState.InfoDialog, "settings-help-title", looks, null);
+        var infoDialog = InfoDialogScreen.Build(screens, looks);
         var permission = PermissionPromptView.Build(screens);
         var vorn = VornScreen.Panel(screens);
         var (searching, searchingController) = AppScreens.Searching(screens, looks);
@@ -147,7 +147,7 @@ public static class MainScene
         transitions.Panels[MobileAppState.Options] = options;
         transitions.Panels[MobileAppState.HowToBuild] = howToBuild;
         transitions.Panels[MobileAppState.HowToPlay] = howToPlay;
-        transitions.Panels[MobileAppState.InfoDialog] = infoDialog;
+        transitions.Panels[MobileAppState.InfoDialog] = infoDialog.Panel;
         transitions.Panels[MobileAppState.PermissionPrompt] = (RectTransform)permission.Transform;
         transitions.Panels[MobileAppState.VORNUpdate] = (RectTransform)vorn.Transform;
         transitions.Panels[MobileAppState.Searching] = searching;
@@ -162,6 +162,7 @@ public static class MainScene
         AppScreens.Connecting(race.Panel, new Vector2(0f, 240f), app);
 
         app.PlaceCarView = placeCarView;
+        app.InfoDialogController = infoDialog.Controller;
         app.LobbySettingsView = lobby.View;
         app.SearchingController = searchingController;
         app.PairingController = lobby.Pairing;
