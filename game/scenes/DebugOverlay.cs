@@ -19,9 +19,9 @@ internal static class DebugOverlay
     /// <summary>The hit area's size in reference pixels, in the canvas's bottom-left corner.</summary>
     public static readonly Vector2 HitAreaSize = new(160f, 160f);
 
-    private static readonly Color Shade = new(0, 0, 0, 200);
-    private static readonly Color FieldFace = new(40, 48, 70);
-    private static readonly Color Ink = new(230, 235, 245);
+    private static readonly Color Shade = new Color32(0, 0, 0, 200);
+    private static readonly Color FieldFace = new Color32(40, 48, 70, 255);
+    private static readonly Color Ink = new Color32(230, 235, 245, 255);
     private const float RowHeight = 64f;
 
     public static DebugService Build(Transform parent, MobileApp? app)
@@ -44,6 +44,7 @@ internal static class DebugOverlay
         Panels(group, service, looks);
         Log(group, service, looks);
         service.DebugPropertiesView = PropertyEditor(group);
+        Console(group, root);
 
         var hit = Place("DebugHitArea", root.Transform, anchor: Vector2.Zero, offset: HitAreaSize / 2f, size: HitAreaSize);
         hit.GameObject.AddComponent<DebugHitArea>(h => h.Service = service);
@@ -124,10 +125,34 @@ internal static class DebugOverlay
         _ = looks;
     }
 
+    /// <summary>The console along the bottom edge; a click on a line copies it. The service lives on the always active root.</summary>
+    private static UIConsoleService Console(RectTransform group, GameObject root)
+    {
+        var view = Place("UIConsole", group, anchor: new Vector2(0.5f, 0f), offset: new Vector2(0f, 60f), size: new Vector2(1000f, 110f));
+        Picture(view, null, new Color32(10, 14, 24, 230));
+        view.GameObject.AddComponent<RectMask2D>();
+        var content = Place("Content", view, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(1000f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        var scroller = view.GameObject.AddComponent<KovarinScroller>(s => s.ScrollContent = content);
+        return root.AddComponent<UIConsoleService>(c =>
+        {
+            c.ScrollableContent = content;
+            c.ScrollView = scroller;
+            c.TextLinePrefab = new Prefab("UIConsoleLine", p =>
+            {
+                var line = Place("UIConsoleLine", p!, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(980f, 30f));
+                line.Pivot = new Vector2(0.5f, 1f);
+                var label = Label(Stretch("Text", line), 24, Ink, TextAnchor.UpperLeft);
+                line.GameObject.AddComponent<UIConsoleLine>(l => l.Label = label);
+                return line.GameObject;
+            });
+        });
+    }
+
     private static DebugPropertiesView PropertyEditor(RectTransform group)
     {
         var panel = Place("DebugPropertiesView", group, anchor: new Vector2(0.5f, 0.5f), offset: new Vector2(0f, 100f), size: new Vector2(1000f, 700f));
-        Picture(panel, null, new Color(10, 14, 24, 230));
+        Picture(panel, null, new Color32(10, 14, 24, 230));
         panel.GameObject.AddComponent<RectMask2D>();
         var content = Place("Content", panel, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(1000f, 1f));
         content.Pivot = new Vector2(0.5f, 1f);

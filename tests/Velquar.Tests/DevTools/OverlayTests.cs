@@ -171,4 +171,30 @@ public sealed class OverlayTests : IDisposable
         Assert.Equal(DebugService.MaxLogLines, lines.Count);
         Assert.Equal("shown", lines[^1]);
     }
+
+    [Fact]
+    public void A_console_line_is_stacked_below_the_last_and_a_click_copies_it_to_the_clipboard()
+    {
+        var console = UIConsoleService.I!;
+        console.Log("first");
+        console.Log("second", UIConsoleService.Yellow);
+        _rig.Step();
+        var content = console.ScrollableContent!;
+        var lines = Enumerable.Range(0, content.ChildCount).Select(i => (RectTransform)content.GetChild(i)).ToList();
+        Assert.Equal(["first", "second"], lines.Select(l => l.GameObject.Name));
+        Assert.Equal(new[] { 0f, -lines[0].Rect.height }, lines.Select(l => l.AnchoredPosition.y));
+
+        lines[1].GameObject.GetComponent<UIConsoleLine>()!.ButtonEvt_Copy();
+        _rig.Step();
+
+        Assert.Equal("second", ((RecordingClipboard)Application.Clipboard).Last);
+        Assert.Equal(["first", "second", "[COPIED-TO-CLIPBOARD]", "second"],
+            Enumerable.Range(0, content.ChildCount).Select(i => content.GetChild(i).GameObject.Name));
+        var copiedLabel = content.GetChild(2).GameObject.GetComponentInChildren<Text>(includeInactive: true)!;
+        Assert.Equal(UIConsoleService.Yellow, copiedLabel.Color);
+
+        console.Clear();
+        _rig.Step();
+        Assert.Equal(0, content.ChildCount);
+    }
 }
