@@ -27,6 +27,7 @@ internal sealed class GameCommandLine
         [GameScenes.Gallery] = "every UI widget on one screen, to look at and try out (development)",
         [GameScenes.VornUpdate] = "the track connection and firmware-update screen, walked through a scripted session (development)",
         [GameScenes.Race] = "straight to a single-player lobby, then a race against the computer on the simulated track (development)",
+        [GameScenes.LinkTest] = "the link test screen: start and stop the LAN and the track link, toggle this lane's pit and loop (development)",
     };
 
     private readonly Command _command = new("Velquar", "Velquar, the racing game for the two-lane toy track, on the desktop.");

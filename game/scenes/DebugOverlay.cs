@@ -81,7 +81,7 @@ internal static class DebugOverlay
         service.DebugPanels.Add(lobby.GameObject);
 
         KovarinButton B(RectTransform parent, string name, int index, Action pressed) =>
-            AppScreens.Button(name, parent, new Vector2(index % 2 == 0 ? 0.25f : 0.75f, 1f), new Vector2(0f, -60f - 120f * (index / 2)),
+            DevButtons.Button(name, parent, new Vector2(index % 2 == 0 ? 0.25f : 0.75f, 1f), new Vector2(0f, -60f - 120f * (index / 2)),
                 new Vector2(460f, 100f), looks, name, pressed);
         B(race, "Scan", 0, service.DebugBtn_DoScan);
         B(race, "Ready opponent", 1, service.DebugBtn_ReadyOpponent);
@@ -102,7 +102,7 @@ internal static class DebugOverlay
         console.IsToggle = true;
         console.Toggled = true;
         service.ConsoleToggle = console;
-        AppScreens.Button("Properties", group, new Vector2(0.5f, 0.5f), new Vector2(0f, -290f), new Vector2(460f, 100f), looks, "Properties",
+        DevButtons.Button("Properties", group, new Vector2(0.5f, 0.5f), new Vector2(0f, -290f), new Vector2(460f, 100f), looks, "Properties",
             service.DebugBtn_TogglePropertyEditor);
     }
 

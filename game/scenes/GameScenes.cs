@@ -17,6 +17,9 @@ public static class GameScenes
     /// <summary>Development: the main scene, going from the start-up road straight to a race against the computer.</summary>
     public const string Race = "Race";
 
+    /// <summary>The link test screen: drives the LAN and the track's BLE link by hand (development).</summary>
+    public const string LinkTest = "LinkTest";
+
     public static void RegisterAll(AppStart? start = null)
     {
         var app = start ?? new AppStart();
@@ -25,5 +28,6 @@ public static class GameScenes
         SceneManager.Register(Gallery, GalleryScene.Build);
         SceneManager.Register(VornUpdate, VornScreen.Build);
         SceneManager.Register(Race, () => MainScene.Build(app, singlePlayerLobby: true));
+        SceneManager.Register(LinkTest, LinkTestScene.Build);
     }
 }

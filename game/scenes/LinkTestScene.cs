@@ -1,0 +1,55 @@
+using Engine;
+using Engine.UI;
+using Engine.Rendering;
+using static Kovarin.Scenes.SceneUi;
+
+namespace Kovarin.Scenes;
+
+/// <summary>
+/// The link test screen (development): the game's services with the developer overlay, and one panel that
+/// shows and drives the LAN link and the BLE link to the (simulated) track.
+/// </summary>
+internal static class LinkTestScene
+{
+    public static void Build()
+    {
+        var services = MainScene.Services();
+        MainScene.DebugTools(services, null);
+        new GameObject("Main Camera").AddComponent<ScreenClear>(s => s.Color = RaceScreenLooks.Background);
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        Panel();
+    }
+
+    internal static NetworkBluetoothTest Panel()
+    {
+        var looks = new RaceScreenLooks();
+        var root = GameObject.Create<RectTransform>("NetworkBluetoothTest");
+        root.AddComponent<Canvas>();
+        SceneCanvas.AddReferenceScaler(root);
+        var panel = Stretch("Panel", root.Transform);
+        Label(Place("Title", panel, anchor: new Vector2(0.5f, 1f), offset: new Vector2(0f, -140f), size: new Vector2(1000f, 100f)),
+            64, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter, "Link test");
+        Text Line(string name, float y) =>
+            Label(Place(name, panel, anchor: new Vector2(0.5f, 1f), offset: new Vector2(0f, y), size: new Vector2(1000f, 70f)),
+                44, RaceScreenLooks.TextSecondary, TextAnchor.MiddleCenter);
+        var wifi = Line("WifiName", -300f);
+        var connection = Line("ConnectionStatus", -380f);
+        var bluetooth = Line("BluetoothStatus", -460f);
+
+        var test = root.AddComponent<NetworkBluetoothTest>(t =>
+        {
+            t.WifiName = wifi;
+            t.ConnectionStatus = connection;
+            t.BluetoothStatus = bluetooth;
+        });
+        UI.KovarinButton Button(string name, string label, float y, Action pressed) =>
+            DevButtons.Button(name, panel, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(640f, 130f), looks, label, pressed);
+        test.NetworkConnectButton = Button("NetworkConnect", "LAN connect", 300f, test.ButtonEvt_NetworkConnect);
+        test.NetworkDisconnectButton = Button("NetworkDisconnect", "LAN disconnect", 300f, test.ButtonEvt_NetworkDisconnect);
+        test.BluetoothConnectButton = Button("BluetoothConnect", "Track connect", 120f, test.ButtonEvt_BluetoothConnect);
+        test.BluetoothDisconnectButton = Button("BluetoothDisconnect", "Track disconnect", 120f, test.ButtonEvt_BluetoothDisconnect);
+        test.BluetoothPitButton = Button("BluetoothPit", "Pit gate", -60f, test.ButtonEvt_BluetoothPit);
+        test.BluetoothLoopButton = Button("BluetoothLoop", "Loop", -240f, test.ButtonEvt_BluetoothLoop);
+        return test;
+    }
+}
