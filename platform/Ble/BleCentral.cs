@@ -27,8 +27,9 @@ public sealed class BleCentral : ITrackCentral, IDisposable
     private readonly Action _flush;
     private long _syncsAsked, _syncsDone;
     private bool _flushing;
-    private List<(AndroidJavaProxy Proxy, string Method, object?[] Args)> _pending = [];
-    private List<(AndroidJavaProxy Proxy, string Method, object?[] Args)> _delivering = [];
+    private List<(AndroidJavaProxy Proxy, string Method, object?[] Args, BleDataSlot? Slot)> _pending = [];
+    private List<(AndroidJavaProxy Proxy, string Method, object?[] Args, BleDataSlot? Slot)> _delivering = [];
+    private readonly Stack<BleDataSlot> _spareData = new();
     private readonly HashSet<string> _reported = new(StringComparer.OrdinalIgnoreCase);
     private readonly BleWorker _worker;
     private readonly ISimClock _clock;
@@ -348,11 +349,14 @@ public sealed class BleCentral : ITrackCentral, IDisposable
         }
     });
 
-    void ITrackCentral.OnNotified(byte[] packet)
+    void ITrackCentral.OnNotified(ReadOnlySpan<byte> packet)
     {
         lock (_gate)
         {
-            if (_notifications) Queue(VornBleCallbacks.DidReceiveData, new BleData(packet));
+            if (!_notifications || _callbacks is null) return;
+            BleDataSlot slot = _spareData.TryPop(out BleDataSlot? spare) ? spare : new BleDataSlot();
+            slot.Load(packet);
+            _pending.Add((_callbacks, VornBleCallbacks.DidReceiveData, slot.Args, slot));
         }
     }
 
@@ -449,12 +453,12 @@ public sealed class BleCentral : ITrackCentral, IDisposable
 
     private void Queue(string method, params object?[] args)
     {
-        if (_callbacks is not null) _pending.Add((_callbacks, method, args));
+        if (_callbacks is not null) _pending.Add((_callbacks, method, args, null));
     }
 
     private void FlushCallbacks()
     {
-        List<(AndroidJavaProxy Proxy, string Method, object?[] Args)> calls;
+        List<(AndroidJavaProxy Proxy, string Method, object?[] Args, BleDataSlot? Slot)> calls;
         bool log;
         lock (_gate)
         {
@@ -466,7 +470,7 @@ public sealed class BleCentral : ITrackCentral, IDisposable
             _delivering = calls;
             log = _debugLog;
         }
-        foreach (var (proxy, method, args) in calls)
+        foreach (var (proxy, method, args, _) in calls)
         {
             if (log) Debug.Log("VORN BLE: " + method);
             try
@@ -476,6 +480,13 @@ public sealed class BleCentral : ITrackCentral, IDisposable
             catch (Exception e)
             {
                 Debug.LogException(e);
+            }
+        }
+        lock (_gate)
+        {
+            foreach (var call in calls)
+            {
+                if (call.Slot is not null) _spareData.Push(call.Slot);
             }
         }
         calls.Clear();

@@ -6,5 +6,5 @@ namespace Platform.Ble;
 public sealed class BleData(byte[] buffer)
 {
     [JavaField("Buffer")]
-    public byte[] Buffer { get; } = buffer ?? throw new ArgumentNullException(nameof(buffer));
+    public byte[] Buffer { get; internal set; } = buffer ?? throw new ArgumentNullException(nameof(buffer));
 }

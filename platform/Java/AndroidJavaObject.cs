@@ -63,5 +63,8 @@ public sealed class AndroidJavaObject : IDisposable
     /// <summary>Releases the handle; the Java object lives on for whoever else holds it.</summary>
     public void Dispose() => _disposed = true;
 
+    /// <summary>Makes a handle the bridge hands out again as good as a new one (a released one works again).</summary>
+    internal void Renew() => _disposed = false;
+
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 }

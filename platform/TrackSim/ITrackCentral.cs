@@ -15,8 +15,11 @@ public interface ITrackCentral
     /// <summary>The link went down without the phone asking for it.</summary>
     void OnLinkLost();
 
-    /// <summary>A notification of the receive characteristic.</summary>
-    void OnNotified(byte[] packet);
+    /// <summary>
+    /// A notification of the receive characteristic. The bytes are the track's only for the call: copy what is
+    /// kept, the track writes its next packet into the same memory.
+    /// </summary>
+    void OnNotified(ReadOnlySpan<byte> packet);
 
     /// <summary>Firmware transfer progress, percent 0..100.</summary>
     void OnFirmwareProgress(int percent);

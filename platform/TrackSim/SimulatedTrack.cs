@@ -17,9 +17,11 @@ public sealed class SimulatedTrack
     private const double StepTolerance = 1e-9;
 
     private readonly object _gate = new();
-    // A packet goes out without a closure: most of what the track sends is status packets.
-    private List<(ITrackCentral Central, Action<ITrackCentral>? Call, byte[]? Packet)> _outbox = [];
-    private List<(ITrackCentral Central, Action<ITrackCentral>? Call, byte[]? Packet)> _delivering = [];
+    // A packet goes out without a closure: most of what the track sends is status packets, and those are written
+    // into spare buffers that come back once the central has had them.
+    private List<(ITrackCentral Central, Action<ITrackCentral>? Call, byte[]? Packet, bool Spare)> _outbox = [];
+    private List<(ITrackCentral Central, Action<ITrackCentral>? Call, byte[]? Packet, bool Spare)> _delivering = [];
+    private readonly Stack<byte[]> _spareStatus = new();
     private bool _flushing;
     private readonly SimulatedCar[] _cars;
     private readonly RandomGenerator _random;
@@ -296,7 +298,10 @@ public sealed class SimulatedTrack
         if (due || _lastSwitches != switches)
         {
             _lastSwitches = switches;
-            Send(StatusNow());
+            byte[] packet = _spareStatus.TryPop(out byte[]? spare) ? spare : new byte[StatusPacket.Length];
+            StatusPacket.EncodeInto(packet, Lane(_cars[0]), Lane(_cars[1]));
+            if (_central is not null) _outbox.Add((_central, null, packet, true));
+            else _spareStatus.Push(packet);
         }
         while (_nextStatusAt <= _time) _nextStatusAt += Settings.StatusIntervalSeconds;
         if (_firmwareAnswerDue || (_command.IsRequestingFirmwareVersion && _time >= _nextFirmwareAnswerAt))
@@ -404,12 +409,12 @@ public sealed class SimulatedTrack
 
     private void Send(byte[] packet)
     {
-        if (_central is not null) _outbox.Add((_central, null, packet));
+        if (_central is not null) _outbox.Add((_central, null, packet, false));
     }
 
     private void Post(Action<ITrackCentral> call)
     {
-        if (_central is not null) _outbox.Add((_central, call, null));
+        if (_central is not null) _outbox.Add((_central, call, null, false));
     }
 
     private void Flush()
@@ -426,7 +431,7 @@ public sealed class SimulatedTrack
             }
             try
             {
-                foreach (var (central, call, packet) in _delivering)
+                foreach (var (central, call, packet, _) in _delivering)
                 {
                     if (packet is not null) central.OnNotified(packet);
                     else call!(central);
@@ -434,8 +439,15 @@ public sealed class SimulatedTrack
             }
             finally
             {
-                _delivering.Clear();
-                lock (_gate) _flushing = false;
+                lock (_gate)
+                {
+                    foreach (var (_, _, packet, spare) in _delivering)
+                    {
+                        if (spare) _spareStatus.Push(packet!);
+                    }
+                    _delivering.Clear();
+                    _flushing = false;
+                }
             }
         }
     }

@@ -17,6 +17,14 @@ public static class StatusPacket
     public static byte[] Encode(LaneStatus orange, LaneStatus blue)
     {
         var bytes = new byte[Length];
+        EncodeInto(bytes, orange, blue);
+        return bytes;
+    }
+
+    /// <summary>Writes the packet into the first <see cref="Length"/> bytes of <paramref name="bytes"/>.</summary>
+    public static void EncodeInto(Span<byte> bytes, LaneStatus orange, LaneStatus blue)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(bytes.Length, Length, nameof(bytes));
         bytes[0] = (byte)'Q';
         bytes[1] = (byte)'X';
         bytes[2] = orange.Switches;
@@ -29,7 +37,6 @@ public static class StatusPacket
         WriteUInt16(bytes, 12, blue.LapTimeMs);
         WriteVoltage(bytes, 14, orange.Voltage);
         WriteVoltage(bytes, 16, blue.Voltage);
-        return bytes;
     }
 
     /// <summary>Reads one lane back (tests and tools); false when the packet is not a status packet.</summary>
@@ -47,13 +54,13 @@ public static class StatusPacket
         return true;
     }
 
-    private static void WriteUInt16(byte[] bytes, int at, ushort value)
+    private static void WriteUInt16(Span<byte> bytes, int at, ushort value)
     {
         bytes[at] = (byte)value;
         bytes[at + 1] = (byte)(value >> 8);
     }
 
-    private static void WriteVoltage(byte[] bytes, int at, ushort value)
+    private static void WriteVoltage(Span<byte> bytes, int at, ushort value)
     {
         int v = Math.Min((int)value, 511);
         bytes[at] = (byte)(v >> 8);

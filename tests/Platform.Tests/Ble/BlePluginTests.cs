@@ -116,12 +116,46 @@ public sealed class BlePluginTests : IDisposable
         Assert.Equal(TrackLinkState.Idle, _central!.Track.LinkState);
     }
 
-    private AndroidJavaObject Configure(TrackSimSettings settings)
+    [Fact]
+    public void A_steady_stream_of_status_packets_allocates_nothing_on_the_plugin_s_thread()
+    {
+        var counting = new AllocationCountingBleCallbacks();
+        AndroidJavaObject bridge = ConnectTo(new TrackSimSettings(), counting);
+        bridge.Call("SendData", new CommandPacket(0, CommandPacket.GateDownBit, CommandPacket.RacingBit).ToBytes(), null);
+        // Past the connection's own work, with every path of a packet run once.
+        Run(5);
+        counting.Counting = true;
+        for (int i = 0; i < 100; i++) Run(0.05);
+        counting.Counting = false;
+
+        long[] between = counting.BytesBetweenCallbacks();
+        Assert.True(between.Length >= 100, $"only {between.Length + 1} status packets arrived in 5 s");
+        Assert.All(between, bytes => Assert.Equal(0, bytes));
+    }
+
+    [Fact]
+    public void Each_status_packet_reaches_the_game_as_its_own_bytes()
+    {
+        AndroidJavaObject bridge = ConnectTo(new TrackSimSettings());
+        bridge.Call("SendData", new CommandPacket(0, CommandPacket.GateDownBit, CommandPacket.RacingBit).ToBytes(), null);
+        Run(30);
+        IReadOnlyList<byte[]> data = _callbacks.Data;
+        Assert.True(data.Count > 100);
+        Assert.Equal(data.Count, data.Distinct(ReferenceEqualityComparer.Instance).Count());
+        // What the game kept from earlier packets is what those packets said: the laps only ever go up.
+        var laps = data.Where(d => d.Length == StatusPacket.Length)
+            .Select(d => StatusPacket.TryDecode(d, TrackLane.Orange, out var s) ? s.LapCount : -1).ToList();
+        Assert.DoesNotContain(-1, laps);
+        Assert.Equal(laps.Order(), laps);
+        Assert.True(laps[^1] > laps[0], "the orange car never completed a lap");
+    }
+
+    private AndroidJavaObject Configure(TrackSimSettings settings, AndroidJavaProxy? callbacks = null)
     {
         BlePlugin.Register();
         _central = new BleCentral(new SimulatedTrack(_clock, seed: 3, settings));
         BlePlugin.Use(_central);
-        var bridge = new AndroidJavaObject(BlePlugin.BridgeClassName, null, _callbacks, "com.velquar.tests");
+        var bridge = new AndroidJavaObject(BlePlugin.BridgeClassName, null, callbacks ?? _callbacks, "com.velquar.tests");
         bridge.Call("SetDeviceType", TrackGatt.DeviceTypeNrf);
         bridge.Call("SetManufacturingPublicKey", TrackGatt.ManufacturingKeyId, TrackGatt.ManufacturingPublicKey.ToArray());
         bridge.Call("SetZEPHCharacteristic", TrackGatt.TransmitUuid, TrackGatt.ReceiveUuid, TrackGatt.FactoryUuid, TrackGatt.SessionUuid);
@@ -129,9 +163,9 @@ public sealed class BlePluginTests : IDisposable
         return bridge;
     }
 
-    private AndroidJavaObject ConnectTo(TrackSimSettings settings)
+    private AndroidJavaObject ConnectTo(TrackSimSettings settings, AndroidJavaProxy? callbacks = null)
     {
-        AndroidJavaObject bridge = Configure(settings);
+        AndroidJavaObject bridge = Configure(settings, callbacks);
         bridge.Call("Scan", new[] { "QX VELQUAR", "DFU VELQUAR" }, null);
         Run(0.5);
         bridge.Call("ConnectTo", _central!.Track.Address);

@@ -17,7 +17,7 @@ public sealed class RecordingCentral : ITrackCentral
 
     public void OnLinkLost() => Events.Add("link lost");
 
-    public void OnNotified(byte[] packet) => Packets.Add(packet);
+    public void OnNotified(ReadOnlySpan<byte> packet) => Packets.Add(packet.ToArray());
 
     public void OnFirmwareProgress(int percent) => Progress.Add(percent);
 
