@@ -277,18 +277,19 @@ internal struct JsonTextReader
 
     private string ParseString()
     {
+        string text = _text;
         int start = _pos;
-        _pos++;
-        ReadOnlySpan<char> rest = _text.AsSpan(_pos);
+        int from = start + 1;
+        ReadOnlySpan<char> rest = text.AsSpan(from);
         int special = rest.IndexOfAny('"', '\\');
         if (special < 0)
             throw Truncated(start);
         if (rest[special] == '"')
         {
-            string plain = _text.Substring(_pos, special);
-            _pos += special + 1;
-            return plain;
+            _pos = from + special + 1;
+            return new string(rest[..special]);
         }
+        _pos = from;
         return ParseEscapedString(start);
     }
 
@@ -456,19 +457,32 @@ internal struct JsonTextReader
             throw new FormatException($"JSON parse error at position {_pos}: objects and arrays nest deeper than {MaxDepth} levels.");
     }
 
+    // The scanning loops work on locals: the reader is a struct reached through a reference, and a field
+    // written on every character would go to memory every time.
     private void SkipWhitespace()
     {
-        while (_pos < _text.Length && IsWhitespace(_text[_pos]))
-            _pos++;
+        string text = _text;
+        int pos = _pos;
+        while ((uint)pos < (uint)text.Length && IsWhitespace(text[pos]))
+            pos++;
+        _pos = pos;
     }
 
     private void SkipWhitespaceAndCommas()
     {
-        while (_pos < _text.Length && (IsWhitespace(_text[_pos]) || _text[_pos] == ','))
-            _pos++;
+        string text = _text;
+        int pos = _pos;
+        while ((uint)pos < (uint)text.Length)
+        {
+            char c = text[pos];
+            if (!IsWhitespace(c) && c != ',')
+                break;
+            pos++;
+        }
+        _pos = pos;
     }
 
-    private static bool IsWhitespace(char c) => c == ' ' || c == '\t' || c == '\n' || c == '\r';
+    private static bool IsWhitespace(char c) => c <= ' ' && (c == ' ' || c == '\t' || c == '\n' || c == '\r');
 
     private FormatException Truncated(int start) =>
         new($"JSON parse error: the text ends inside the value that starts at position {start}.");
