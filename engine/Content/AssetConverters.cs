@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Which asset types can be made from which file extensions, shared by the resources and the asset bundles.
-/// Built in: text assets (.txt, .json, .bytes), textures (.png, .jpg, .jpeg) and decoded audio (.wav, .ogg).
+/// Built in: text assets (.txt, .json, .bytes), textures (.png, .jpg, .jpeg), decoded audio (.wav, .ogg) and video clips (.avi).
 /// Other layers add theirs (an audio clip, a sprite) with <see cref="Register{T}"/>. Types are known by their
 /// class name in bundle manifests; a name is never resolved to a type by reflection.
 /// </summary>
@@ -76,6 +76,12 @@ public static class AssetConverters
 
     private static void RegisterBuiltIns()
     {
+        Register([".avi"], static (bytes, name) =>
+        {
+            var clip = Video.VideoClip.FromBytes(bytes, name, out string error);
+            if (clip is null) Debug.LogError($"Video clip {name}: {error}");
+            return clip;
+        });
         Register([".txt", ".json", ".bytes"], static (bytes, name) => new TextAsset(bytes, name));
         Register([".png", ".jpg", ".jpeg"], static (bytes, name) =>
         {
