@@ -59,6 +59,7 @@ public class TrackerService : Service<TrackerService>, ITargetStatusHandler, IAr
 
     private (bool Valid, Vector3 Angles, float Distance, int Scans)? _debugValues;
     private string? _debugText;
+    private bool _debugShown;
 
     private ArSdk? Sdk => CameraBehaviour.Alive() ? CameraBehaviour.Sdk : ModelTarget.Alive() ? ModelTarget.Sdk : null;
 
@@ -84,9 +85,22 @@ public class TrackerService : Service<TrackerService>, ITargetStatusHandler, IAr
         bool valid = IsPoseValid(camera, InitialPoseMarker, out Vector3 angles);
         // Every frame, but the text is made only when the overlay reads it and something changed.
         var values = (valid, angles, distance, _rejectedScanCount);
-        if (_debugValues is { } last && last.Equals(values)) return;
-        _debugValues = values;
-        _debugText = null;
+        bool changed = _debugValues is not { } last || !last.Equals(values);
+        if (changed)
+        {
+            _debugValues = values;
+            _debugText = null;
+        }
+        // The overlay's text widget gets the line while it shows, when the line has changed or it was hidden.
+        if (DebugService.I is { DebugText: { } text } && text.GameObject.ActiveInHierarchy)
+        {
+            if (changed || !_debugShown) text.Content = DebugText;
+            _debugShown = true;
+        }
+        else
+        {
+            _debugShown = false;
+        }
     }
 
     /// <summary>Restarts the SDK's object tracker, so that it forgets its pose and searches afresh.</summary>

@@ -110,6 +110,19 @@ public sealed class TrackerServiceTests
     }
 
     [Fact]
+    public void TheOverlaysTextShowsTheDiagnosticsLineWhileItIsShown()
+    {
+        using var rig = new TrackerRig();
+        var text = Engine.GameObject.Create<Engine.UI.RectTransform>("DebugText").AddComponent<Engine.UI.Text>();
+        new GameObject("DebugService").AddComponent<DebugService>(d => d.DebugText = text);
+        rig.PlaceCamera(rig.Guide);
+        rig.Host.Step();
+
+        Assert.Equal("Is pose valid: True, \nx: 0\ny: , 0, \nz: 0, \ndistance: 0, \nscans: 0", text.Content);
+        Assert.Equal(text.Content, rig.Tracker.DebugText);
+    }
+
+    [Fact]
     public void WithoutATrackerTheResetDoesNothing()
     {
         using var rig = new TrackerRig();
