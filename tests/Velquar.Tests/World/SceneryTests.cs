@@ -114,6 +114,35 @@ public sealed class SceneryTests
     }
 
     [Fact]
+    public void AThemeIdOutsideTheListAndAnEntryWithoutARendererAreSkippedInsteadOfFailing()
+    {
+        using var host = new HeadlessHost(0.1f, capDelta: false);
+        var tinted = Tinted("Tinted");
+        var colors = new GameObject("Colors").AddComponent<ColorController>(c => c.affectedObjects = [new GameObject("Bare"), tinted]);
+        Color before = colors.outputColor;
+
+        RaceSettings.I.TrackColorId = 9;
+        colors.UpdateColors();
+        Assert.Equal(before, colors.outputColor);
+
+        colors.UpdateWinningColors(true);
+        Assert.Equal(colors._Playercolors[0], Emission(tinted));
+    }
+
+    [Fact]
+    public void AStreakWithoutARendererAboveItKeepsItsOwnInsteadOfFailing()
+    {
+        using var host = new HeadlessHost(0.1f, capDelta: false);
+        var streak = new GameObject("Streak");
+        var blob = new GameObject("Blob", streak.Transform).AddComponent<TestRenderer>();
+        var trail = streak.AddComponent<TrailView>();
+
+        Assert.True(blob.Enabled);
+        trail.SetRenderEnabled(false);
+        Assert.False(blob.Enabled);
+    }
+
+    [Fact]
     public void ABarrierSwipesItsTextureHalfAWayAtRandomIntervalsOfThreeToTwentySeconds()
     {
         using var host = new HeadlessHost(0.1f, capDelta: false);
