@@ -123,7 +123,8 @@ public static class MainScene
 
         var (home, play, single, multi) = AppScreens.Home(screens, looks, app);
         var (options, skip) = AppScreens.Options(screens, looks, app);
-        var (howToBuild, buildDone) = AppScreens.Coming(screens, MobileAppState.HowToBuild, "button-how-to-build", looks, app.BtnEvent_DoFinishedHowToBuild);
+        var buildGuide = HowToBuildScreen.Build(screens, looks, app.BtnEvent_DoFinishedHowToBuild);
+        var (howToBuild, buildDone) = (buildGuide.Panel, buildGuide.Next);
         var (howToPlay, playDone) = AppScreens.Coming(screens, MobileAppState.HowToPlay, "button-how-to-play", looks, app.BtnEvent_DoFinishedHowToPlay);
         var infoDialog = InfoDialogScreen.Build(screens, looks);
         var permission = PermissionPromptView.Build(screens);
