@@ -162,4 +162,40 @@ public sealed class MinigameCycleTests
         Assert.Contains(rig.Trace.Skip(tracesBefore), l => l.Contains("attack RecoveredFromAttack Elemental_Weak", StringComparison.Ordinal));
         Assert.False(minigames.FixActive);
     }
+
+    /// <summary>A seeded race in which the player dodges one attack and loses one, paints the car clean, and races on to the end screen.</summary>
+    [Fact]
+    public void TheEndScreenShowsTheBlockedAttackThePenaltyAndTheTimeSaved()
+    {
+        using var rig = Racing();
+        var minigames = MinigameService.I!;
+        Attack(AttackType.Disrupt_Medium);
+        rig.Step();
+        OwnCar(Defence()).GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.True(rig.StepUntil(() => !minigames.ActiveMinigame(), 8f), "the first defence did not end");
+        rig.RunFor(1f);
+
+        Attack(AttackType.Elemental_Strong);
+        rig.Step();
+        AimAllAtTheCar(Defence());
+        Assert.True(rig.StepUntil(() => minigames.PenaltyGameActive(), 8f), "no repair game after the hit");
+        rig.RunFor(3.5f);
+        ((AimRepairGameController)minigames._currentGame!).PaintableCar!.Fill(1f);
+        Assert.True(rig.StepUntil(() => !minigames.PenaltyGameActive(), 3f), "the painted car did not win");
+
+        Assert.True(rig.StepUntil(() => rig.Finish is not null, 400f), "the race did not finish");
+        rig.RunFor(3f);
+        var rows = PopupService.I!.RaceEndController!.resultsTr!;
+        string Row(string key) => Enumerable.Range(0, rows.ChildCount).Select(rows.GetChild)
+            .Where(r => r.Find("Title")?.GetComponent<Engine.UI.Text>()?.Content == LocalizationService.I!.Get(key))
+            .Select(r => r.Find("Value")!.GetComponent<Engine.UI.Text>()!.Content).Single();
+        // The computer's own attacks of the race come on top of the two sent here.
+        var stats = rig.Race.RaceStatsController!;
+        Assert.InRange(stats._penaltyTimeSaved, 6.5f, float.MaxValue);
+        Assert.InRange(stats._timeSpentInPenalties, 3f, float.MaxValue);
+        Assert.InRange(stats._defenseGameSuccesses, 1, int.MaxValue);
+        Assert.Equal(RaceStatsController.ConvertTime(stats._penaltyTimeSaved), Row("race-end-stat-saved-time"));
+        Assert.Equal(RaceStatsController.ConvertTime(stats._timeSpentInPenalties), Row("race-end-stat-time-penalty"));
+        Assert.Equal(stats._defenseGameSuccesses.ToString(), Row("race-end-stat-defense-successes"));
+    }
 }
