@@ -66,11 +66,11 @@ public class LocalPlayerController : PlayerController
         {
             case AttackEventType.SufferedAttack when isFromThem:
                 CenteredToast(PopupContentType.AttackSuccess, string.Empty);
-                PlayerControllerHooks.OnAttackResult(true);
+                MissileCommand.RaiseAttackResult(true);
                 break;
             case AttackEventType.DefendedAttack when isFromThem:
                 CenteredToast(PopupContentType.DefendedAttack, string.Empty);
-                PlayerControllerHooks.OnAttackResult(false);
+                MissileCommand.RaiseAttackResult(false);
                 break;
             case AttackEventType.LaunchedAttack when !isFromThem:
                 AudioService.I?.PlaySFX(SFXType.AttackActivated);

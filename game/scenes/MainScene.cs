@@ -183,6 +183,8 @@ public static class MainScene
 
         BindRace(app, race);
         MinigamePanel.Wire(minigames, race.Race, scanning, app, GameObject.Find(ArRig.TargetName)?.Transform);
+        if (GameObject.Find(ArRig.TargetName) is { } trackTarget)
+            AttackEffects.Build(trackTarget.Transform, race.Race._loopAttackButton, GameObject.Find(ArRig.CameraName)?.GetComponent<Camera>());
         var popupButtons = BindPopups(app, popups, placeCarView);
         if (start.Autoplay)
         {

@@ -17,7 +17,6 @@ public static class RaceStatics
         TrackServiceHooks.Reset();
         RaceControllerHooks.Reset();
         RaceEndControllerHooks.Reset();
-        PlayerControllerHooks.Reset();
         LoopAttackHooks.Reset();
         RaceViewHooks.Reset();
         // The central it replaces stops, with its worker thread.
