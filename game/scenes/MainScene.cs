@@ -184,7 +184,10 @@ public static class MainScene
         BindRace(app, race);
         MinigamePanel.Wire(minigames, race.Race, scanning, app, GameObject.Find(ArRig.TargetName)?.Transform);
         if (GameObject.Find(ArRig.TargetName) is { } trackTarget)
+        {
             AttackEffects.Build(trackTarget.Transform, race.Race._loopAttackButton, GameObject.Find(ArRig.CameraName)?.GetComponent<Camera>());
+            RepairDrone.Build(trackTarget.Transform, race.Race);
+        }
         var popupButtons = BindPopups(app, popups, placeCarView);
         if (start.Autoplay)
         {
