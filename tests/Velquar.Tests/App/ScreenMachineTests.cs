@@ -238,4 +238,18 @@ public sealed class ScreenMachineTests
         Assert.True(rig.RestsOn(MobileAppState.Race));
         Assert.Equal(previous, rig.App.PreviousState);
     }
+
+    // Departs from a reveal without a time-out, where a phone whose opponent never gets ready waits for ever.
+    [Fact]
+    public void A_two_phone_reveal_whose_opponent_never_gets_ready_goes_back_to_the_lobby_after_its_time_out()
+    {
+        using var rig = new ScreenFlowRig();
+        rig.StartUp();
+        rig.GoTo(MobileAppState.Reveal, TransitionStyle.None);
+        rig.App.OnReadyPressed();
+
+        rig.Step((int)((MobileApp.RevealTimeoutSeconds - 1f) / ScreenFlowRig.FrameTime));
+        Assert.True(rig.RestsOn(MobileAppState.Reveal));
+        Assert.True(rig.StepUntil(() => rig.RestsOn(MobileAppState.Lobby), 3f), "on " + rig.App.State);
+    }
 }

@@ -68,6 +68,48 @@ public sealed partial class SinglePlayerRoadTests
         }
     }
 
+    [Fact]
+    public void A_player_who_picks_blue_in_the_lobby_races_the_blue_car()
+    {
+        string? finished = null;
+        void OnLog(LogEntry entry)
+        {
+            if (entry.Message.StartsWith("Race finished: ", StringComparison.Ordinal)) finished = entry.Message;
+        }
+        Debug.ConsoleEnabled = false;
+        Debug.MessageLogged += OnLog;
+        try
+        {
+            using var race = new HeadlessRace(seed: 7, laps: 3, RaceSettings.Difficulty.EASY, 1f / 60f, new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Local));
+            race.Load();
+            race.Step();
+            var app = MobileApp.Find() ?? throw new InvalidOperationException("the race scene has no screen flow");
+            Assert.True(StepUntil(race, () => app.State == MobileAppState.Lobby, 20f), "no lobby");
+            // Once the settings show (after the track pairs) and a moment later, as a player would.
+            var view = app.LobbySettingsView!;
+            Assert.True(StepUntil(race, () => view.GameObject.ActiveInHierarchy && view.HostPlayerColorCarousel!.GetFrontElement() is not null, 20f), "no settings");
+            for (int i = 0; i < 10; i++) race.Step();
+            app.LobbySettingsView!.HostPlayerColorCarousel!.ButtonEvt_Next();
+            Assert.True(StepUntil(race, () => app.State == MobileAppState.Race, 60f), "the race did not start");
+            race.Step();
+            race.Step();
+            Assert.False(RaceSettings.I.IsOrange);
+            var blueLaps = GameObject.Find(RaceHud.BluePanelName)?.Transform.Find(RaceHud.LapCountName)?.GameObject.GetComponent<Engine.UI.Text>();
+            Assert.Same(blueLaps, Assert.Single(app.RaceController!.ProgressView!.MyLapCounters));
+
+            Assert.True(StepUntil(race, () => app.State == MobileAppState.Finished, 120f), "the race did not finish");
+            var result = Regex.Match(finished ?? "", @"orange (\d+) laps, blue (\d+) laps");
+            Assert.True(result.Success, finished);
+            Assert.Equal(result.Groups[2].Value, app.RaceController.ProgressView.MyLapCounters[0].Content);
+            Assert.Equal(result.Groups[1].Value, app.RaceController.ProgressView.TheirLapCounters[0].Content);
+        }
+        finally
+        {
+            Debug.MessageLogged -= OnLog;
+            Debug.ConsoleEnabled = true;
+        }
+    }
+
     private static bool StepUntil(HeadlessRace race, Func<bool> condition, float seconds)
     {
         for (int frames = (int)(seconds * 60f); frames > 0; frames--)
