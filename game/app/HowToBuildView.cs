@@ -28,7 +28,7 @@ public partial class HowToBuildView : Behaviour
     /// <summary>Loads the clip of the current language and goes to the first chapter.</summary>
     public void Init()
     {
-        string key = LocalizationService.I is { } l ? l.Get("track-build-video") : "en-US/track-build";
+        string key = LocalizationService.I is { } l ? l.Get("track-build-video") : "track-build-video";
         var clip = Resources.Load<VideoClip>(VideoFolder + key);
         if (clip is null) Debug.LogError("The build guide's video " + VideoFolder + key + " is missing.");
         if (VideoPlayer is not null)

@@ -125,7 +125,8 @@ public static class MainScene
         var (options, skip) = AppScreens.Options(screens, looks, app);
         var buildGuide = HowToBuildScreen.Build(screens, looks, app.BtnEvent_DoFinishedHowToBuild);
         var (howToBuild, buildDone) = (buildGuide.Panel, buildGuide.Next);
-        var (howToPlay, playDone) = AppScreens.Coming(screens, MobileAppState.HowToPlay, "button-how-to-play", looks, app.BtnEvent_DoFinishedHowToPlay);
+        var playGuide = HowToPlayScreen.Build(screens, looks, app.BtnEvent_DoFinishedHowToPlay, app.BtnEvent_CheckForUpdates);
+        var (howToPlay, playDone) = (playGuide.Panel, playGuide.Next);
         var infoDialog = InfoDialogScreen.Build(screens, looks);
         var permission = PermissionPromptView.Build(screens);
         var vorn = VornScreen.Panel(screens);

@@ -19,6 +19,7 @@ public sealed class BuildGuideTests : IDisposable
     public BuildGuideTests()
     {
         _f = new AnalyticsFixture(_endpoint, frameTime: 1f / 30f);
+        GuideLanguage.Load(_f.Host);
         var canvas = GameObject.Create<RectTransform>("canvas");
         canvas.AddComponent<Canvas>();
         _screen = HowToBuildScreen.Build(canvas.Transform, _looks, () => _finished++);
