@@ -1,17 +1,14 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Engines;
-using BenchmarkDotNet.Jobs;
 
 namespace Velquar.Benchmarks;
 
 /// <summary>
 /// Whether the first racing frames run as fast as the later ones: a second of racing (60 frames) right after the
-/// countdown, in a fresh process per launch, beside a second of racing a minute later (the yardstick), under the
-/// runtime's default compilation settings and under the game's.
+/// countdown, in a fresh process per launch, beside a second of racing a minute later (the yardstick), under each of
+/// the <see cref="WarmStartJobs"/>.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(WarmthJobs))]
+[Config(typeof(WarmStartJobs))]
 public class RacingWarmthBenchmarks
 {
     private const int Seed = 7;
@@ -49,16 +46,5 @@ public class RacingWarmthBenchmarks
     private void Race()
     {
         for (int i = 0; i < FramesMeasured; i++) _race!.Step();
-    }
-
-    private sealed class WarmthJobs : ManualConfig
-    {
-        public WarmthJobs()
-        {
-            Job cold = Job.Default.WithStrategy(RunStrategy.ColdStart).WithLaunchCount(3).WithIterationCount(1).WithWarmupCount(0);
-            AddJob(cold.WithId("RuntimeDefaults"));
-            AddJob(cold.WithId("GameSettings").WithEnvironmentVariables(
-                new EnvironmentVariable("DOTNET_TieredPGO", "0"), new EnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0")));
-        }
     }
 }

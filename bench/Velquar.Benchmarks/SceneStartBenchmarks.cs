@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Engines;
-using BenchmarkDotNet.Jobs;
 using Engine;
 using Engine.Hosting;
 using Kovarin;
@@ -12,11 +9,10 @@ namespace Velquar.Benchmarks;
 /// <summary>
 /// From nothing to the first frame of a scene, in a fresh process each launch (so the code is compiled on the way):
 /// the race scene (its services, the sound clips, the track connection set up) beside the widget gallery as the
-/// yardstick, both headless; under the runtime's default compilation settings and under the game's (no profiling
-/// tier, loops optimised at once).
+/// yardstick, both headless; under each of the <see cref="WarmStartJobs"/>.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(StartJobs))]
+[Config(typeof(WarmStartJobs))]
 public class SceneStartBenchmarks
 {
     private const int Seed = 7;
@@ -41,16 +37,5 @@ public class SceneStartBenchmarks
         race.Load();
         race.Step();
         return SceneManager.ActiveScene.Name.Length;
-    }
-
-    private sealed class StartJobs : ManualConfig
-    {
-        public StartJobs()
-        {
-            Job cold = Job.Default.WithStrategy(RunStrategy.ColdStart).WithLaunchCount(3).WithIterationCount(1).WithWarmupCount(0);
-            AddJob(cold.WithId("RuntimeDefaults"));
-            AddJob(cold.WithId("GameSettings").WithEnvironmentVariables(
-                new EnvironmentVariable("DOTNET_TieredPGO", "0"), new EnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0")));
-        }
     }
 }
