@@ -22,7 +22,12 @@ internal static class DebugOverlay
     private static readonly Color Shade = new Color32(0, 0, 0, 200);
     private static readonly Color FieldFace = new Color32(40, 48, 70, 255);
     private static readonly Color Ink = new Color32(230, 235, 245, 255);
-    private const float RowHeight = 64f;
+    private const float RowHeight = 60f;
+
+    // Two columns on the window's landscape canvas: the controls on the left, the log and the console on the right.
+    private const float Left = 0.27f;
+    private const float Right = 0.75f;
+    private const float ColumnWidth = 880f;
 
     public static DebugService Build(Transform parent, MobileApp? app)
     {
@@ -35,12 +40,12 @@ internal static class DebugOverlay
         var group = Stretch(GroupName, root.Transform);
         Picture(group, null, Shade);
         service.DebugGroup = group.GameObject;
-        service.DebugText = Label(Place("DebugText", group, anchor: new Vector2(0.5f, 1f), offset: new Vector2(0f, -90f), size: new Vector2(1000f, 120f)),
-            28, Ink, TextAnchor.UpperLeft);
-        service.ConnectedStatus = Label(Place("ConnectedStatus", group, anchor: new Vector2(0.5f, 1f), offset: new Vector2(0f, -180f), size: new Vector2(1000f, 50f)),
-            36, Ink, TextAnchor.MiddleLeft, "Disconnected");
+        service.DebugText = Label(Place("DebugText", group, anchor: new Vector2(Left, 0.95f), offset: Vector2.Zero, size: new Vector2(ColumnWidth, 80f)),
+            24, Ink, TextAnchor.UpperLeft);
+        service.ConnectedStatus = Label(Place("ConnectedStatus", group, anchor: new Vector2(Left, 0.89f), offset: Vector2.Zero, size: new Vector2(ColumnWidth, 50f)),
+            32, Ink, TextAnchor.MiddleLeft, "Disconnected");
 
-        Tunables(group, service, looks);
+        Tunables(group, service);
         Panels(group, service, looks);
         Log(group, service, looks);
         service.DebugPropertiesView = PropertyEditor(group);
@@ -52,14 +57,13 @@ internal static class DebugOverlay
         return service;
     }
 
-    private static void Tunables(RectTransform group, DebugService service, RaceScreenLooks looks)
+    private static void Tunables(RectTransform group, DebugService service)
     {
-        var box = Place("Tunables", group, anchor: new Vector2(0.5f, 1f), offset: new Vector2(0f, -400f), size: new Vector2(1000f, 5 * RowHeight));
         InputField Row(int index, string label, Action<InputField>? set)
         {
-            var row = Place(label, box, anchor: new Vector2(0.5f, 1f), offset: new Vector2(0f, -RowHeight * (index + 0.5f)), size: new Vector2(1000f, RowHeight - 6f));
-            Label(Place("Label", row, anchor: new Vector2(0f, 0.5f), offset: new Vector2(300f, 0f), size: new Vector2(600f, RowHeight)), 34, Ink, TextAnchor.MiddleLeft, label);
-            var field = Field(Place("Input", row, anchor: new Vector2(1f, 0.5f), offset: new Vector2(-200f, 0f), size: new Vector2(400f, RowHeight - 6f)));
+            var row = Place(label, group, anchor: new Vector2(Left, 0.82f - 0.05f * index), offset: Vector2.Zero, size: new Vector2(ColumnWidth, 46f));
+            Label(Place("Label", row, anchor: new Vector2(0f, 0.5f), offset: new Vector2(260f, 0f), size: new Vector2(520f, 46f)), 30, Ink, TextAnchor.MiddleLeft, label);
+            var field = Field(Place("Input", row, anchor: new Vector2(1f, 0.5f), offset: new Vector2(-170f, 0f), size: new Vector2(340f, 44f)));
             if (set is not null) field.OnEndEdit = _ => set(field);
             return field;
         }
@@ -68,12 +72,11 @@ internal static class DebugOverlay
         service.InputFields.LoopCountdown = Row(2, "Loop cooldown", service.DebugBtn_SetLoopCountdown);
         service.InputFields.NetDisconnectTimeout = Row(3, "Net timeout (ms)", service.DebugBtn_SetNetworkTimeout);
         service.InputFields.MaxLap = Row(4, "Max lap offset", null);
-        _ = looks;
     }
 
     private static void Panels(RectTransform group, DebugService service, RaceScreenLooks looks)
     {
-        var area = Place("Buttons", group, anchor: new Vector2(0.5f, 0.5f), offset: new Vector2(0f, 150f), size: new Vector2(1000f, 520f));
+        var area = Place("Buttons", group, anchor: new Vector2(Left, 0.44f), offset: Vector2.Zero, size: new Vector2(ColumnWidth, 270f));
         // A panel shows while its name holds the current screen's word.
         var race = Stretch("Panel race charging scan reveal", area);
         var lobby = Stretch("Panel home players searching lobby default", area);
@@ -81,8 +84,8 @@ internal static class DebugOverlay
         service.DebugPanels.Add(lobby.GameObject);
 
         KovarinButton B(RectTransform parent, string name, int index, Action pressed) =>
-            DevButtons.Button(name, parent, new Vector2(index % 2 == 0 ? 0.25f : 0.75f, 1f), new Vector2(0f, -60f - 120f * (index / 2)),
-                new Vector2(460f, 100f), looks, name, pressed);
+            DevButtons.Button(name, parent, new Vector2(index % 2 == 0 ? 0.25f : 0.75f, 1f), new Vector2(0f, -45f - 90f * (index / 2)),
+                new Vector2(420f, 76f), looks, name, pressed);
         B(race, "Scan", 0, service.DebugBtn_DoScan);
         B(race, "Ready opponent", 1, service.DebugBtn_ReadyOpponent);
         B(race, "Receive attack", 2, service.DebugBtn_RecieveAttack);
@@ -93,7 +96,7 @@ internal static class DebugOverlay
         B(lobby, "Fake track lost", 3, () => service.Debug_OnPairedWithTrack(false));
         B(lobby, "Clear stored settings", 4, service.DebugBtn_ClearPlayerPrefs);
 
-        var bottom = Place("Switches", group, anchor: new Vector2(0.5f, 0.5f), offset: new Vector2(0f, -170f), size: new Vector2(1000f, 110f));
+        var bottom = Place("Switches", group, anchor: new Vector2(Left, 0.14f), offset: new Vector2(0f, 45f), size: new Vector2(ColumnWidth, 90f));
         var red = B(bottom, "Red flags", 0, () => { });
         red.IsToggle = true;
         red.OnToggle.AddListener(service.DebugTgl_RedFlagMode);
@@ -102,22 +105,23 @@ internal static class DebugOverlay
         console.IsToggle = true;
         console.Toggled = true;
         service.ConsoleToggle = console;
-        DevButtons.Button("Properties", group, new Vector2(0.5f, 0.5f), new Vector2(0f, -290f), new Vector2(460f, 100f), looks, "Properties",
+        DevButtons.Button("Properties", group, new Vector2(Left, 0.06f), Vector2.Zero, new Vector2(420f, 76f), looks, "Properties",
             service.DebugBtn_TogglePropertyEditor);
     }
 
     private static void Log(RectTransform group, DebugService service, RaceScreenLooks looks)
     {
-        var view = Place("DebugLog", group, anchor: new Vector2(0.5f, 0f), offset: new Vector2(0f, 330f), size: new Vector2(1000f, 460f));
+        var view = Place("DebugLog", group, anchor: new Vector2(Right, 0.68f), offset: Vector2.Zero, size: new Vector2(ColumnWidth, 600f));
+        Picture(view, null, new Color32(10, 14, 24, 230));
         view.GameObject.AddComponent<RectMask2D>();
-        var content = Place("Content", view, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(1000f, 1f));
+        var content = Place("Content", view, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(ColumnWidth, 1f));
         content.Pivot = new Vector2(0.5f, 1f);
         var scroller = view.GameObject.AddComponent<KovarinScroller>(s => s.ScrollContent = content);
         service.DebugLog = scroller;
         service.DebugLogContentHolder = content;
         service.LogPrefab = new Prefab("DebugLogLine", p =>
         {
-            var line = Place("DebugLogLine", p!, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(980f, 30f));
+            var line = Place("DebugLogLine", p!, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(ColumnWidth - 20f, 30f));
             line.Pivot = new Vector2(0.5f, 1f);
             Label(line, 24, Ink, TextAnchor.UpperLeft).HorizontalOverflow = HorizontalWrapMode.Overflow;
             return line.GameObject;
@@ -128,10 +132,10 @@ internal static class DebugOverlay
     /// <summary>The console along the bottom edge; a click on a line copies it. The service lives on the always active root.</summary>
     private static UIConsoleService Console(RectTransform group, GameObject root)
     {
-        var view = Place("UIConsole", group, anchor: new Vector2(0.5f, 0f), offset: new Vector2(0f, 60f), size: new Vector2(1000f, 110f));
+        var view = Place("UIConsole", group, anchor: new Vector2(Right, 0.17f), offset: Vector2.Zero, size: new Vector2(ColumnWidth, 280f));
         Picture(view, null, new Color32(10, 14, 24, 230));
         view.GameObject.AddComponent<RectMask2D>();
-        var content = Place("Content", view, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(1000f, 1f));
+        var content = Place("Content", view, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(ColumnWidth, 1f));
         content.Pivot = new Vector2(0.5f, 1f);
         var scroller = view.GameObject.AddComponent<KovarinScroller>(s => s.ScrollContent = content);
         return root.AddComponent<UIConsoleService>(c =>
@@ -140,7 +144,7 @@ internal static class DebugOverlay
             c.ScrollView = scroller;
             c.TextLinePrefab = new Prefab("UIConsoleLine", p =>
             {
-                var line = Place("UIConsoleLine", p!, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(980f, 30f));
+                var line = Place("UIConsoleLine", p!, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(ColumnWidth - 20f, 30f));
                 line.Pivot = new Vector2(0.5f, 1f);
                 var label = Label(Stretch("Text", line), 24, Ink, TextAnchor.UpperLeft);
                 line.GameObject.AddComponent<UIConsoleLine>(l => l.Label = label);
@@ -151,10 +155,10 @@ internal static class DebugOverlay
 
     private static DebugPropertiesView PropertyEditor(RectTransform group)
     {
-        var panel = Place("DebugPropertiesView", group, anchor: new Vector2(0.5f, 0.5f), offset: new Vector2(0f, 100f), size: new Vector2(1000f, 700f));
+        var panel = Place("DebugPropertiesView", group, anchor: new Vector2(Left, 0.41f), offset: Vector2.Zero, size: new Vector2(ColumnWidth, 380f));
         Picture(panel, null, new Color32(10, 14, 24, 230));
         panel.GameObject.AddComponent<RectMask2D>();
-        var content = Place("Content", panel, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(1000f, 1f));
+        var content = Place("Content", panel, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(ColumnWidth, 1f));
         content.Pivot = new Vector2(0.5f, 1f);
         var scroller = panel.GameObject.AddComponent<KovarinScroller>(s => s.ScrollContent = content);
         var view = panel.GameObject.AddComponent<DebugPropertiesView>(v =>
@@ -164,11 +168,11 @@ internal static class DebugOverlay
             v.Scroller = scroller;
             v.FloatTemplate = new Prefab("DebugPropertyRow", p =>
             {
-                var row = Place("DebugPropertyRow", p!, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(1000f, RowHeight));
+                var row = Place("DebugPropertyRow", p!, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(ColumnWidth, RowHeight));
                 row.Pivot = new Vector2(0.5f, 1f);
-                var label = Label(Place("Label", row, anchor: new Vector2(0f, 0.5f), offset: new Vector2(320f, 0f), size: new Vector2(640f, RowHeight)),
-                    30, Ink, TextAnchor.MiddleLeft);
-                var field = Field(Place("Input", row, anchor: new Vector2(1f, 0.5f), offset: new Vector2(-170f, 0f), size: new Vector2(320f, RowHeight - 8f)));
+                var label = Label(Place("Label", row, anchor: new Vector2(0f, 0.5f), offset: new Vector2(290f, 0f), size: new Vector2(580f, RowHeight)),
+                    26, Ink, TextAnchor.MiddleLeft);
+                var field = Field(Place("Input", row, anchor: new Vector2(1f, 0.5f), offset: new Vector2(-140f, 0f), size: new Vector2(260f, RowHeight - 8f)));
                 row.GameObject.AddComponent<DebugPropertyView>(d =>
                 {
                     d.Label = label;

@@ -27,14 +27,14 @@ internal static class LinkTestScene
         root.AddComponent<Canvas>();
         SceneCanvas.AddReferenceScaler(root);
         var panel = Stretch("Panel", root.Transform);
-        Label(Place("Title", panel, anchor: new Vector2(0.5f, 1f), offset: new Vector2(0f, -140f), size: new Vector2(1000f, 100f)),
+        Label(Place("Title", panel, anchor: new Vector2(0.5f, 0.92f), offset: Vector2.Zero, size: new Vector2(1000f, 100f)),
             64, RaceScreenLooks.TextPrimary, TextAnchor.MiddleCenter, "Link test");
         Text Line(string name, float y) =>
-            Label(Place(name, panel, anchor: new Vector2(0.5f, 1f), offset: new Vector2(0f, y), size: new Vector2(1000f, 70f)),
-                44, RaceScreenLooks.TextSecondary, TextAnchor.MiddleCenter);
-        var wifi = Line("WifiName", -300f);
-        var connection = Line("ConnectionStatus", -380f);
-        var bluetooth = Line("BluetoothStatus", -460f);
+            Label(Place(name, panel, anchor: new Vector2(0.5f, y), offset: Vector2.Zero, size: new Vector2(1000f, 60f)),
+                40, RaceScreenLooks.TextSecondary, TextAnchor.MiddleCenter);
+        var wifi = Line("WifiName", 0.82f);
+        var connection = Line("ConnectionStatus", 0.76f);
+        var bluetooth = Line("BluetoothStatus", 0.70f);
 
         var test = root.AddComponent<NetworkBluetoothTest>(t =>
         {
@@ -43,13 +43,13 @@ internal static class LinkTestScene
             t.BluetoothStatus = bluetooth;
         });
         UI.KovarinButton Button(string name, string label, float y, Action pressed) =>
-            DevButtons.Button(name, panel, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(640f, 130f), looks, label, pressed);
-        test.NetworkConnectButton = Button("NetworkConnect", "LAN connect", 300f, test.ButtonEvt_NetworkConnect);
-        test.NetworkDisconnectButton = Button("NetworkDisconnect", "LAN disconnect", 300f, test.ButtonEvt_NetworkDisconnect);
-        test.BluetoothConnectButton = Button("BluetoothConnect", "Track connect", 120f, test.ButtonEvt_BluetoothConnect);
-        test.BluetoothDisconnectButton = Button("BluetoothDisconnect", "Track disconnect", 120f, test.ButtonEvt_BluetoothDisconnect);
-        test.BluetoothPitButton = Button("BluetoothPit", "Pit gate", -60f, test.ButtonEvt_BluetoothPit);
-        test.BluetoothLoopButton = Button("BluetoothLoop", "Loop", -240f, test.ButtonEvt_BluetoothLoop);
+            DevButtons.Button(name, panel, new Vector2(0.5f, y), Vector2.Zero, new Vector2(560f, 100f), looks, label, pressed);
+        test.NetworkConnectButton = Button("NetworkConnect", "LAN connect", 0.56f, test.ButtonEvt_NetworkConnect);
+        test.NetworkDisconnectButton = Button("NetworkDisconnect", "LAN disconnect", 0.56f, test.ButtonEvt_NetworkDisconnect);
+        test.BluetoothConnectButton = Button("BluetoothConnect", "Track connect", 0.42f, test.ButtonEvt_BluetoothConnect);
+        test.BluetoothDisconnectButton = Button("BluetoothDisconnect", "Track disconnect", 0.42f, test.ButtonEvt_BluetoothDisconnect);
+        test.BluetoothPitButton = Button("BluetoothPit", "Pit gate", 0.28f, test.ButtonEvt_BluetoothPit);
+        test.BluetoothLoopButton = Button("BluetoothLoop", "Loop", 0.14f, test.ButtonEvt_BluetoothLoop);
         return test;
     }
 }
