@@ -140,7 +140,7 @@ public sealed class InfoDialogTests : IDisposable
     }
 
     [Fact]
-    public void A_text_no_taller_than_the_kept_tail_does_not_scroll_and_its_bar_stays_at_the_top()
+    public void A_text_no_taller_than_the_kept_tail_does_not_scroll_and_its_bar_stays_at_the_top_instead_of_dividing_by_zero()
     {
         Build(helpHeight: 250f);
         _controller.SetDialog(InfoDialog.Help);

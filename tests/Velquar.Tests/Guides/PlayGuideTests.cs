@@ -48,7 +48,7 @@ public sealed class PlayGuideTests : IDisposable
     }
 
     [Fact]
-    public void Each_pages_video_stops_at_its_end_and_next_then_records_it_complete_also_on_later_pages()
+    public void Each_pages_video_stops_at_its_end_and_next_then_records_it_complete_also_on_later_pages_unlike_a_followed_page_fixed_at_the_first()
     {
         Open(returning: true);
         Assert.True(_screen.CheckUpdate.GameObject.ActiveSelf);

@@ -44,7 +44,7 @@ public sealed class GuideScreenTests
         var args = new List<string> { "--frames", "600", "--screenshot", shot, "--data-dir", data };
         foreach (string click in clicks) args.AddRange(["--click", click]);
 
-        var run = GameProcess.Run(GameProcess.DefaultTimeout, [.. args]);
+        var run = WindowRun.Run([.. args]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         string log = File.ReadAllText(Path.Combine(data, "velquar.log"));

@@ -40,7 +40,7 @@ public sealed class InfoDialogScreenTests
         var args = new List<string> { "--frames", "640", "--screenshot", shot, "--data-dir", data };
         foreach (string click in clicks) args.AddRange(["--click", click]);
 
-        var run = GameProcess.Run(GameProcess.DefaultTimeout, [.. args]);
+        var run = WindowRun.Run([.. args]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         return (ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue), File.ReadAllText(Path.Combine(data, "velquar.log")));
