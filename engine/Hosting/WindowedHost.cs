@@ -102,6 +102,7 @@ public sealed class WindowedHost : IDisposable
     {
         EnsureDisplay();
         RaylibLog.Install();
+        GlLibraries.Pin();
         Raylib.InitWindow(Width, Height, WindowTitle);
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened on the display");
         _windowOpen = true;
