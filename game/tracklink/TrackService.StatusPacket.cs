@@ -95,7 +95,8 @@ public partial class TrackService
         DebugLine(info.IsPitDown ? "Player IsPitDown: True" : "Player IsPitDown: False");
         info.DidLeavePit = wasInPit && (s & GateUpBit) != 0;
         info.IsInPit = (wasInPit || info.DidEnterPit) && info.IsPitDown;
-        if (DebugService.I is not null) DebugLine(BinaryDump(bytes));
+        // The dump is built for the overlay's eyes only: a hidden overlay would turn every packet into garbage.
+        if (DebugService.I is { IsShown: true }) DebugLine(BinaryDump(bytes));
     }
 
     private TrackErrorType MapError(byte code)

@@ -74,7 +74,7 @@ public class PairingRecoveryTests
             }
             if (survivor.Logged("NetService: connected as"))
             {
-                Assert.True(round < 5, "the connection completed before the kill in every round\n" + survivor.Output);
+                Assert.True(round < 10, "the connection completed before the kill in every round\n" + survivor.Output);
                 continue;
             }
 

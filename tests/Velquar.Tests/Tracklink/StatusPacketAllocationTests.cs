@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Velquar.Tests.Tracklink;
 
 /// <summary>
@@ -7,10 +9,14 @@ namespace Velquar.Tests.Tracklink;
 /// </summary>
 public sealed class StatusPacketAllocationTests
 {
-    [Fact]
-    public void StatusPacketFramesAllocateNothingOnTheMainThreadOnceConnected()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StatusPacketFramesAllocateNothingOnTheMainThreadOnceConnected(bool hiddenDebugOverlay)
     {
         using var rig = new VORNServiceRig();
+        // The overlay lives in every main scene; hidden, it must not cost the packets anything.
+        if (hiddenDebugOverlay) new GameObject("DebugService").AddComponent<Kovarin.Service.DebugService>();
         rig.Connect();
         int packets = 0;
         rig.Service.AddListener_ReceivedData(_ => packets++);

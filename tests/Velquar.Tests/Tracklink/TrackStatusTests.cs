@@ -1,3 +1,4 @@
+using Engine;
 using System.Text;
 using Kovarin;
 using Kovarin.Service;
@@ -161,9 +162,10 @@ public class TrackStatusTests
     }
 
     [Fact]
-    public void EachPacketWritesTwoLinesPerLaneToTheOverlay()
+    public void EachPacketWritesTwoLinesPerLaneToTheOverlayWhileItShows()
     {
         using var rig = new TrackRig();
+        rig.Overlay.DebugGroup = new GameObject("DebugGroup");
         rig.ClearDebugLines();
         rig.Feed(StatusPacket.Of(orange: 0x20, blue: 0xA5));
 
@@ -171,5 +173,15 @@ public class TrackStatusTests
         Assert.Equal(["Player IsPitDown: True", "Player IsPitDown: True"], new[] { rig.DebugLines[0], rig.DebugLines[2] });
         Assert.StartsWith("0: 0101 0001\n1: 0101 1000\n2: 0010 0000\n3: 1010 0101\n", rig.DebugLines[1]);
         Assert.Equal(18, rig.DebugLines[3].Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    [Fact]
+    public void AHiddenOverlayGetsThePitLinesButNoPacketDump()
+    {
+        using var rig = new TrackRig();
+        rig.ClearDebugLines();
+        rig.Feed(StatusPacket.Of(orange: 0x20, blue: 0xA5));
+
+        Assert.Equal(["Player IsPitDown: True", "Player IsPitDown: True"], rig.DebugLines);
     }
 }
