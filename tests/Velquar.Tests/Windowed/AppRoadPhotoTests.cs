@@ -28,9 +28,9 @@ public sealed class AppRoadPhotoTests
         {
             var en = english[screen];
             var es = spanish[screen];
-            Assert.True(Drawn(en) > en.Width * en.Height / 50, $"the {screen} screen is blank in English");
-            Assert.True(Drawn(es) > es.Width * es.Height / 50, $"the {screen} screen is blank in Spanish");
-            Assert.True(Differing(en, es) > 300, $"the {screen} screen looks the same in both languages");
+            Assert.True(Photo.Drawn(en) > en.Width * en.Height / 50, $"the {screen} screen is blank in English");
+            Assert.True(Photo.Drawn(es) > es.Width * es.Height / 50, $"the {screen} screen is blank in Spanish");
+            Assert.True(Photo.Differing(en, es) > 300, $"the {screen} screen looks the same in both languages");
         }
     }
 
@@ -54,27 +54,5 @@ public sealed class AppRoadPhotoTests
         Assert.Equal(Road, names);
         return files.ToDictionary(f => Path.GetFileNameWithoutExtension(f)[3..],
             f => ImageResult.FromMemory(File.ReadAllBytes(f), ColorComponents.RedGreenBlue));
-    }
-
-    /// <summary>Pixels that differ from the picture's most common colour.</summary>
-    private static int Drawn(ImageResult image)
-    {
-        var counts = new Dictionary<int, int>();
-        for (int i = 0; i < image.Data.Length; i += 3)
-        {
-            int rgb = image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2];
-            counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
-        }
-        return image.Width * image.Height - counts.Values.Max();
-    }
-
-    private static int Differing(ImageResult a, ImageResult b)
-    {
-        int count = 0;
-        for (int i = 0; i < a.Data.Length; i += 3)
-        {
-            if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 60) count++;
-        }
-        return count;
     }
 }

@@ -22,9 +22,9 @@ public sealed class LobbyScreenPhotoTests
         foreach (var (screen, english, spanish) in new[] { ("searching", shots[0], shots[1]), ("lobby", shots[2], shots[3]) })
         {
             Assert.Contains("Screen: " + (screen == "searching" ? "Searching" : "Lobby"), english.Log);
-            Assert.True(Drawn(english.Image) > english.Image.Width * english.Image.Height / 50, $"the {screen} screen is blank in English");
-            Assert.True(Drawn(spanish.Image) > spanish.Image.Width * spanish.Image.Height / 50, $"the {screen} screen is blank in Spanish");
-            Assert.True(Differing(english.Image, spanish.Image) > 300, $"the {screen} screen looks the same in both languages");
+            Assert.True(Photo.Drawn(english.Image) > english.Image.Width * english.Image.Height / 50, $"the {screen} screen is blank in English");
+            Assert.True(Photo.Drawn(spanish.Image) > spanish.Image.Width * spanish.Image.Height / 50, $"the {screen} screen is blank in Spanish");
+            Assert.True(Photo.Differing(english.Image, spanish.Image) > 300, $"the {screen} screen looks the same in both languages");
         }
     }
 
@@ -49,27 +49,5 @@ public sealed class LobbyScreenPhotoTests
         string log = File.ReadAllText(Path.Combine(data, "velquar.log"));
         Assert.Contains("Languages loaded; the texts are in " + language, log);
         return (ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue), log);
-    }
-
-    /// <summary>Pixels that differ from the picture's most common colour.</summary>
-    private static int Drawn(ImageResult image)
-    {
-        var counts = new Dictionary<int, int>();
-        for (int i = 0; i < image.Data.Length; i += 3)
-        {
-            int rgb = image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2];
-            counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
-        }
-        return image.Width * image.Height - counts.Values.Max();
-    }
-
-    private static int Differing(ImageResult a, ImageResult b)
-    {
-        int count = 0;
-        for (int i = 0; i < a.Data.Length; i += 3)
-        {
-            if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 60) count++;
-        }
-        return count;
     }
 }

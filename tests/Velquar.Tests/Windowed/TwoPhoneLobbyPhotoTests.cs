@@ -21,10 +21,10 @@ public sealed class TwoPhoneLobbyPhotoTests
 
         foreach (var (host, guest) in runs)
         {
-            Assert.True(Drawn(guest) > guest.Width * guest.Height / 50, "the guest's lobby is blank");
-            Assert.True(Differing(host, guest) > 2000, "the guest's lobby looks like the host's");
+            Assert.True(Photo.Drawn(guest) > guest.Width * guest.Height / 50, "the guest's lobby is blank");
+            Assert.True(Photo.Differing(host, guest) > 2000, "the guest's lobby looks like the host's");
         }
-        Assert.True(Differing(english.Guest, spanish.Guest) > 300, "the guest's lobby looks the same in both languages");
+        Assert.True(Photo.Differing(english.Guest, spanish.Guest) > 300, "the guest's lobby looks the same in both languages");
     }
 
     private static (ImageResult Host, ImageResult Guest) Pair(TempFolder temp, string language)
@@ -50,27 +50,5 @@ public sealed class TwoPhoneLobbyPhotoTests
     {
         string shot = Directory.GetFiles(Path.Combine(data, "photos"), "*-Lobby.png").Order(StringComparer.Ordinal).First();
         return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-    }
-
-    /// <summary>Pixels that differ from the picture's most common colour.</summary>
-    private static int Drawn(ImageResult image)
-    {
-        var counts = new Dictionary<int, int>();
-        for (int i = 0; i < image.Data.Length; i += 3)
-        {
-            int rgb = image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2];
-            counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
-        }
-        return image.Width * image.Height - counts.Values.Max();
-    }
-
-    private static int Differing(ImageResult a, ImageResult b)
-    {
-        int count = 0;
-        for (int i = 0; i < a.Data.Length; i += 3)
-        {
-            if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 60) count++;
-        }
-        return count;
     }
 }
