@@ -81,7 +81,11 @@ public sealed partial class MobileApp
         if (processors >= MinProcessorCount && memory >= MinMemoryMegabytes) return;
         Debug.LogError("Dropping quality settings");
         Graphics.ActiveTier = GraphicsTier.Tier1;
-        foreach (var camera in Camera.AllCameras) camera.AllowHDR = false;
+        foreach (var camera in Camera.AllCameras)
+        {
+            if (camera.GetComponent<BloomRenderer>() is { } bloom) bloom.BloomEnabled = false;
+            camera.AllowHDR = false;
+        }
     }
 
     public void CheckForLastFirmwareUpdate() => CheckForLastFirmwareUpdate(DateTime.Now);

@@ -23,12 +23,14 @@ public static class ArRig
     public static readonly Color Room = new(0.36f, 0.31f, 0.26f, 1f);
     public const string TargetName = "ModelTarget";
     public const string CameraName = "ARCamera";
+    public const string WorldCameraName = "WorldCamera";
+    public const string PostCameraName = "PostCamera";
     public const string MarkerName = "InitialPoseMarker";
     public const string ModelsFolder = "Models";
 
     /// <summary>The built rig's parts.</summary>
     public sealed record Parts(ArSdk Sdk, ModelTargetBehaviour Target, Camera Camera, ArCameraBehaviour CameraBehaviour, TrackerService Tracker,
-        PhysicalTrack PhysicalTrack, PhoneCamera PhoneCamera);
+        PhysicalTrack PhysicalTrack, PhoneCamera PhoneCamera, Camera WorldCamera, BloomRenderer Bloom);
 
     /// <summary>Builds the rig; the tracker service goes under <paramref name="services"/>.</summary>
     public static Parts Build(Transform services, ArSdk? sdk = null, bool interactive = true)
@@ -37,6 +39,7 @@ public static class ArRig
         if (LayerMask.NameToLayer(VideoBackground.LayerName) < 0) LayerMask.Register(VideoBackgroundLayer, VideoBackground.LayerName);
         if (LayerMask.NameToLayer(PhysicalTrack.LayerName) < 0) LayerMask.Register(PhysicalTrackLayer, PhysicalTrack.LayerName);
         int physicalLayer = LayerMask.NameToLayer(PhysicalTrack.LayerName);
+        int videoLayer = LayerMask.NameToLayer(VideoBackground.LayerName);
         sdk ??= new ArSdk(new FrameClock(), LoadDatabase());
 
         var target = new GameObject(TargetName).AddComponent<ModelTargetBehaviour>(t => t.Sdk = sdk);
@@ -49,9 +52,11 @@ public static class ArRig
             c.FieldOfView = sdk.Settings.VerticalFieldOfView;
             c.NearClipPlane = sdk.Settings.NearClip;
             c.FarClipPlane = sdk.Settings.FarClip;
-            // The camera image is drawn behind the world; the screen's own clear stays.
+            // The AR camera draws only the camera image; the world camera draws the world over it in HDR and
+            // the post camera lays that, tonemapped and with its bloom, over the image. The screen's own clear stays.
             c.ClearFlags = CameraClearFlags.Depth;
-            c.CullingMask = ~(1 << physicalLayer);
+            c.CullingMask = 1 << videoLayer;
+            c.Depth = -2f;
         });
         cameraObject.Transform.SetPositionAndRotation(sdk.Database.GuideView.Position, sdk.Database.GuideView.Rotation);
         var behaviour = cameraObject.AddComponent<ArCameraBehaviour>(b =>
@@ -64,6 +69,9 @@ public static class ArRig
         cameraObject.AddComponent<VideoBackground>();
         cameraObject.AddComponent<GuideViewOverlay>(g => g.Sdk = sdk);
         if (interactive) cameraObject.AddComponent<InteractiveArDriver>(d => d.Sdk = sdk);
+
+        new GameObject("MainCameraService", services).AddComponent<Kovarin.Service.MainCameraService.MainCameraService>(m => m._camera = camera);
+        var (worldCamera, bloom) = WorldCameras(sdk.Settings, physicalLayer, videoLayer);
 
         var physical = PhysicalTrackModel(sdk.Database, physicalLayer);
         var phone = new GameObject("PhoneCamera");
@@ -91,7 +99,51 @@ public static class ArRig
             t.InitialPoseMarker = marker.Transform;
             t.CameraBehaviour = behaviour;
         });
-        return new Parts(sdk, target, camera, behaviour, tracker, physical, phoneCamera);
+        return new Parts(sdk, target, camera, behaviour, tracker, physical, phoneCamera, worldCamera, bloom);
+    }
+
+    /// <summary>
+    /// The world camera, rendering everything but the camera image and the filmed track into the HDR target,
+    /// and the post camera that draws no layer itself and, after its turn, blooms and tonemaps that target over
+    /// the camera image. Both follow the AR camera and sit, like it, at the scene's root.
+    /// </summary>
+    private static (Camera World, BloomRenderer Bloom) WorldCameras(DetectionSettings settings, int physicalLayer, int videoLayer)
+    {
+        var worldObject = new GameObject(WorldCameraName);
+        var world = worldObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = settings.VerticalFieldOfView;
+            c.NearClipPlane = settings.NearClip;
+            c.FarClipPlane = settings.FarClip;
+            c.ClearFlags = CameraClearFlags.SolidColor;
+            c.BackgroundColor = new Color(0f, 0f, 0f, 0f);
+            c.CullingMask = ~((1 << physicalLayer) | (1 << videoLayer));
+            c.Depth = -1f;
+        });
+        worldObject.AddComponent<HdrRenderer>();
+        var postObject = new GameObject(PostCameraName);
+        postObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = settings.VerticalFieldOfView;
+            c.NearClipPlane = settings.NearClip;
+            c.FarClipPlane = settings.FarClip;
+            c.ClearFlags = CameraClearFlags.Nothing;
+            c.CullingMask = 0;
+            c.Depth = 0f;
+        });
+        var bloom = postObject.AddComponent<BloomRenderer>(b =>
+        {
+            b.BloomThresholdMaterial = BloomShaders.Threshold();
+            b.BloomCompositeMaterial = BloomShaders.Composite();
+            b.BloomMaterial = BloomShaders.Bloom();
+            b.CopyMaterial = BloomShaders.Copy();
+            b.BloomThreshold = 1f;
+            b.BloomSpread = 1f;
+            b.BloomPasses = 3f;
+            b.BloomIntensity = 1f;
+            b.BloomEnabled = true;
+        });
+        return (world, bloom);
     }
 
     /// <summary>The physical track from the track and car models shipped with the game; a plain one from the target database when they cannot be read.</summary>

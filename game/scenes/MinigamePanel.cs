@@ -98,6 +98,8 @@ internal static class MinigamePanel
         minigames.RepairGamePrefab = RepairStage.AimTemplate(arCamera);
         minigames.RebootGamePrefab = RepairStage.RebootTemplate(parts.ChargeButton, parts.ClearButton, parts.ChargeFill);
         // The stage is far larger than the track world; only its own camera sees it.
-        if (arCamera is not null) arCamera.CullingMask &= ~(1 << DefenseStage.EnsureLayer());
+        int stage = 1 << DefenseStage.EnsureLayer();
+        if (arCamera is not null) arCamera.CullingMask &= ~stage;
+        if (GameObject.Find(ArRig.WorldCameraName)?.GetComponent<Camera>() is { } worldCamera) worldCamera.CullingMask &= ~stage;
     }
 }

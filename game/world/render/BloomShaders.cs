@@ -4,8 +4,10 @@ namespace Kovarin;
 
 /// <summary>
 /// The render pipeline's shaders. All read "_MainTex" over a full-target quad. The copy maps HDR colour to the
-/// display range under "TONEMAPPING_ON" (exposure from the global "_Exposure", 1 when unset, then Reinhard) and
-/// blends over what the target holds by its alpha, so the world composites over the camera image.
+/// display range under "TONEMAPPING_ON" (exposure from the global "_Exposure", 1 when unset, then a roll-off above a knee) and
+/// lays its colour over what the target holds, which shows through as far as the alpha leaves it: the HDR target
+/// is cleared to transparent black, so the world composites over the camera image and the world's additive
+/// effects, which leave the alpha alone, still show.
 /// </summary>
 public static class BloomShaders
 {
@@ -42,8 +44,12 @@ public static class BloomShaders
             vec4 c = texture(_MainTex, uv);
         #ifdef TONEMAPPING_ON
             float exposure = _Exposure > 0.0 ? _Exposure : 1.0;
+            // Colours up to the knee pass unchanged, so the world keeps the colours it has without HDR; above it
+            // the highlights roll off towards white.
+            const float knee = 0.8;
             vec3 x = c.rgb * exposure;
-            c.rgb = x / (vec3(1.0) + x);
+            vec3 t = max(x - vec3(knee), vec3(0.0)) / (1.0 - knee);
+            c.rgb = min(x, vec3(knee)) + (1.0 - knee) * t / (vec3(1.0) + t);
         #endif
             fragColor = c;
         }
@@ -87,7 +93,7 @@ public static class BloomShaders
 
     public static Material Threshold() => Make(ThresholdName, ThresholdFragment, BlendMode.Off);
 
-    public static Material Copy() => Make(CopyName, CopyFragment, BlendMode.Alpha);
+    public static Material Copy() => Make(CopyName, CopyFragment, BlendMode.Premultiplied);
 
     public static Material Bloom() => Make(BloomName, BloomFragment, BlendMode.Off);
 

@@ -5,7 +5,7 @@ using Kovarin;
 
 namespace Velquar.Tests.App;
 
-/// <summary>The quality step at start-up: a weak device gets the lowest graphics tier and no HDR.</summary>
+/// <summary>The quality step at start-up: a weak device gets the lowest graphics tier, no HDR and no bloom.</summary>
 public sealed class QualitySettingsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -19,6 +19,7 @@ public sealed class QualitySettingsTests : IDisposable
     public void A_device_below_two_processors_or_2048_MB_drops_the_quality(int memory, int processors, bool drops)
     {
         var camera = new GameObject("Camera").AddComponent<Camera>();
+        var bloom = camera.GameObject.AddComponent<BloomRenderer>(b => b.BloomEnabled = true);
         var app = new GameObject(MobileApp.ObjectName).AddComponent<MobileApp>();
         Graphics.ActiveTier = GraphicsTier.Tier3;
         camera.AllowHDR = true;
@@ -31,5 +32,6 @@ public sealed class QualitySettingsTests : IDisposable
         Assert.Equal(drops, log.Errors.Contains("Dropping quality settings"));
         Assert.Equal(drops ? GraphicsTier.Tier1 : GraphicsTier.Tier3, Graphics.ActiveTier);
         Assert.Equal(!drops, camera.AllowHDR);
+        Assert.Equal(!drops, bloom.BloomEnabled);
     }
 }

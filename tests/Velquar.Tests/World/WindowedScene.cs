@@ -12,6 +12,8 @@ internal static class WindowedScene
         {
             rig.Target.Transform.Root.GameObject,
             rig.Camera.Transform.Root.GameObject,
+            rig.WorldCamera.Transform.Root.GameObject,
+            rig.Bloom.Transform.Root.GameObject,
             rig.PhoneCamera.Transform.Root.GameObject,
             rig.PhysicalTrack.Transform.Root.GameObject,
             rig.Tracker.Transform.Root.GameObject,

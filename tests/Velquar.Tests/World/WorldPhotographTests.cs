@@ -38,6 +38,7 @@ public sealed class WorldPhotographTests
             var services = new GameObject("Services");
             new GameObject("CoroutineService", services.Transform).AddComponent<CoroutineService>();
             new GameObject("MaterialService", services.Transform).AddComponent<MaterialService>();
+            new GameObject("RenderService", services.Transform).AddComponent<RenderService>();
             var rig = ArRig.Build(services.Transform, interactive: false);
             rig.PhysicalTrack.Track = new SimulatedTrack(new VirtualSimClock(), 3);
             rig.Camera.ClearFlags = CameraClearFlags.SolidColor;
