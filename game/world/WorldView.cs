@@ -116,10 +116,11 @@ public class WorldView : Behaviour
         if (curve is not null) SpawnTimeSpacedTrails(LightningEffect, curve, isOrangePlayer ? Orange : Blue, LoopTrailTimes);
     }
 
-    /// <summary>Switches every renderer, then every canvas of the world on or off; the objects stay active.</summary>
+    /// <summary>Switches every renderer, then every collider, then every canvas of the world on or off; the objects stay active.</summary>
     public void UpdateVisibility(bool isVisible)
     {
         foreach (Renderer renderer in GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.Enabled = isVisible;
+        foreach (Collider collider in GetComponentsInChildren<Collider>(includeInactive: true)) collider.Enabled = isVisible;
         foreach (Canvas canvas in GetComponentsInChildren<Canvas>(includeInactive: true)) canvas.Enabled = isVisible;
     }
 

@@ -23,6 +23,7 @@ internal sealed class WorldRig : IDisposable
         Renderers = [Child<CountingRenderer>("Track", root), Child<CountingRenderer>("Hidden", root)];
         Renderers[1].GameObject.SetActive(false);
         Canvas = GameObject.Create<RectTransform>("Labels", root.Transform).AddComponent<Canvas>();
+        Colliders = [Renderers[0].GameObject.AddComponent<BoxCollider>(), Renderers[1].GameObject.AddComponent<SphereCollider>()];
         Intro = new GameObject("Intro", root.Transform).AddComponent<Animator>(a => a.Controller = new AnimatorController("Intro").AddSignal(WorldView.IntroSignal));
         Fences = new GameObject("Fences", root.Transform).AddComponent<FenceController>(f => f.FenceMat = TestMaterials.Make("Fence"));
         Path = StraightPath("Path", root, 3f);
@@ -58,6 +59,8 @@ internal sealed class WorldRig : IDisposable
     public CountingRenderer[] Renderers { get; }
 
     public Canvas Canvas { get; }
+
+    public Collider[] Colliders { get; }
 
     public Animator Intro { get; }
 

@@ -11,6 +11,7 @@ public sealed class WorldViewTests
     {
         using var rig = new WorldRig();
         Assert.All(rig.Renderers, r => Assert.False(r.Enabled));
+        Assert.All(rig.Colliders, c => Assert.False(c.Enabled));
         Assert.False(rig.Canvas.Enabled);
 
         // Tracked, but the app does not allow the world yet: nothing shows and no intro is scheduled.
@@ -22,6 +23,7 @@ public sealed class WorldViewTests
         rig.View.IsVisibleWhenTracking = true;
         rig.RunFor(0.1f);
         Assert.All(rig.Renderers, r => Assert.True(r.Enabled));
+        Assert.All(rig.Colliders, c => Assert.True(c.Enabled));
         Assert.True(rig.Canvas.Enabled);
         rig.RunFor(1.8f);
         Assert.False(rig.Intro.GetBool(WorldView.IntroSignal));
