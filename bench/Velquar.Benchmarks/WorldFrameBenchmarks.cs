@@ -7,6 +7,7 @@ using Engine.Models;
 using Engine.Rendering;
 using Kovarin;
 using Kovarin.Service;
+using Kovarin.Utils;
 using Raylib_cs;
 using Color = Engine.Color;
 using Material = Engine.Rendering.Material;
@@ -19,8 +20,10 @@ namespace Velquar.Benchmarks;
 /// <summary>
 /// A frame of the 3D world in a hidden 1280 x 720 window on the GPU: the track, a car driving round with a trail,
 /// a glowing beacon, fireworks particles, rendered into the HDR target and brought to the screen through the
-/// bloom chain. Beside it, in the same run, an empty engine frame in the same window (no objects: the frame loop,
-/// a clear and the buffer swap). Needs a display; without one both are left out.
+/// bloom chain. Beside it, in the same run, a frame that draws only the camera image (the AR rig's phone camera
+/// filming the physical track and the AR camera showing that image behind where the world would be, with the
+/// world and post cameras off) and an empty engine frame in the same window (no objects: the frame loop, a clear
+/// and the buffer swap). Needs a display; without one all three are left out.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(WorldDisplayFilter))]
@@ -39,6 +42,19 @@ public class WorldFrameBenchmarks
         OpenWindow();
         BuildWorld();
         // Let every start-up step, target and program be made before measuring.
+        _host!.StepFrames(10);
+    }
+
+    [GlobalSetup(Target = nameof(CameraImageFrame))]
+    public void SetupCameraImage()
+    {
+        OpenWindow();
+        new GameObject("MaterialService").AddComponent<MaterialService>();
+        var rig = Kovarin.Scenes.ArRig.Build(new GameObject("Services").Transform, interactive: false);
+        rig.Camera.ClearFlags = CameraClearFlags.SolidColor;
+        rig.Camera.GameObject.SetLayer(VideoBackground.LayerName, true);
+        rig.WorldCamera.Enabled = false;
+        rig.Bloom.GetComponent<Camera>()!.Enabled = false;
         _host!.StepFrames(10);
     }
 
@@ -61,6 +77,9 @@ public class WorldFrameBenchmarks
         _car!.Position = new Vector3(0.3f * MathF.Cos(_angle), 0.004f, 0.2f * MathF.Sin(_angle));
         _host!.Step();
     }
+
+    [Benchmark]
+    public void CameraImageFrame() => _host!.Step();
 
     private void OpenWindow()
     {
@@ -126,7 +145,7 @@ public class WorldFrameBenchmarks
         fireworks.AddComponent<ParticleSystemRenderer>(r => r.SharedMaterial = additive);
     }
 
-    /// <summary>Leaves both benchmarks out without a display (Raylib would crash, not fail).</summary>
+    /// <summary>Leaves the benchmarks out without a display (Raylib would crash, not fail).</summary>
     private sealed class WorldDisplayFilter : ManualConfig
     {
         public WorldDisplayFilter() => AddFilter(new SimpleFilter(_ =>
