@@ -19,14 +19,8 @@ internal static class LobbyScreen
     private const float RowHeight = 150f;
     private const float ElementWidth = 460f;
     private const float ElementHeight = 110f;
-    private const float CycleSeconds = 3f;
 
-    // Where an element stands in each place of the cycle: x, scale, alpha.
-    private static readonly (float X, float Scale, float Alpha) Front = (0f, 1f, 1f);
-    private static readonly (float X, float Scale, float Alpha) Left = (-330f, 0.6f, 0f);
-    private static readonly (float X, float Scale, float Alpha) Right = (330f, 0.6f, 0f);
-    private static readonly (float X, float Scale, float Alpha) Behind = (0f, 0.4f, 0f);
-    private static readonly int[] StartPlace = [1, 0, 2];
+    private static readonly CarouselCycle Cycle = new(Front: (0f, 1f, 1f), Left: (-330f, 0.6f, 0f), Right: (330f, 0.6f, 0f), Behind: (0f, 0.4f, 0f));
 
     /// <summary>The lobby's parts: the settings (the host's, or a single player's), the track pairing before them, the guest's wait.</summary>
     public sealed record Parts(RectTransform Panel, LobbySettingsView View, KovarinButton Confirm, PairingController Pairing, LobbyPanels Panels);
@@ -155,7 +149,7 @@ internal static class LobbyScreen
         var area = Place("Carousel", row, new Vector2(0.5f, 0.5f), new Vector2(200f, 0f), new Vector2(ElementWidth, RowHeight));
         area.GameObject.AddComponent<NonDrawingGraphic>();
         for (int i = 0; i < KovarinCarousel.ElementCount; i++) Element(area, i, looks);
-        area.GameObject.AddComponent<LegacyAnimation>(a => a.Clip = CycleClip(name));
+        area.GameObject.AddComponent<LegacyAnimation>(a => a.Clip = Cycle.Clip("lobby-cycle-" + name));
 
         var previous = AppScreens.Button("Previous", row, new Vector2(0.5f, 0.5f), new Vector2(-160f, 0f), new Vector2(120f, 110f), looks, "lobby-previous", null,
             AppScreens.SecondaryButton);
@@ -178,7 +172,7 @@ internal static class LobbyScreen
     {
         var rt = (RectTransform)GameObject.Create<RectTransform>("E" + index, area).Transform;
         rt.SizeDelta = new Vector2(ElementWidth, ElementHeight);
-        var start = Pose(StartPlace[index]);
+        var start = Cycle.StartPose(index);
         rt.AnchoredPosition = new Vector2(start.X, 0f);
         rt.LocalScale = new Vector3(start.Scale, start.Scale, 1f);
         Picture(Stretch("Face", rt), looks.Box, AppScreens.Card, sliced: true);
@@ -187,41 +181,6 @@ internal static class LobbyScreen
         rt.GameObject.AddComponent<LobbySettingsCarouselPage>(p => p.Container = container);
     }
 
-    private static (float X, float Scale, float Alpha) Pose(int place) => place switch
-    {
-        0 => Front,
-        1 => Left,
-        _ => Right,
-    };
 
-    /// <summary>One place per second; an element leaving on the left goes round behind the others to the right.</summary>
-    private static AnimationClip CycleClip(string name)
-    {
-        var clip = new AnimationClip("lobby-cycle-" + name, CycleSeconds);
-        for (int i = 0; i < KovarinCarousel.ElementCount; i++)
-        {
-            var x = new AnimationCurve();
-            var scale = new AnimationCurve();
-            var alpha = new AnimationCurve();
-            for (int t = 0; t <= 3; t++)
-            {
-                int place = (StartPlace[i] + t) % 3;
-                Key(x, scale, alpha, t, Pose(place));
-                if (t < 3 && place == 1) Key(x, scale, alpha, t + 0.5f, Behind);
-            }
-            string path = "E" + i;
-            clip.SetCurve<RectTransform>(path, "AnchoredPosition.x", x);
-            clip.SetCurve<RectTransform>(path, "LocalScale.x", scale);
-            clip.SetCurve<RectTransform>(path, "LocalScale.y", scale);
-            clip.SetCurve<CanvasGroup>(path, "Alpha", alpha);
-        }
-        return clip;
-    }
 
-    private static void Key(AnimationCurve x, AnimationCurve scale, AnimationCurve alpha, float time, (float X, float Scale, float Alpha) pose)
-    {
-        x.AddKey(time, pose.X);
-        scale.AddKey(time, pose.Scale);
-        alpha.AddKey(time, pose.Alpha);
-    }
 }
