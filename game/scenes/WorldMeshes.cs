@@ -39,26 +39,7 @@ internal static class WorldMeshes
     }
 
     /// <summary>A box standing on the object's origin.</summary>
-    public static Mesh Box(Vector3 size)
-    {
-        Vector3 h = size / 2f;
-        Vector3 P(int x, int y, int z) => new(x == 0 ? -h.x : h.x, y == 0 ? 0f : size.y, z == 0 ? -h.z : h.z);
-        var vertices = new List<Vector3>();
-        var triangles = new List<int>();
-        void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
-        {
-            int first = vertices.Count;
-            vertices.AddRange([a, b, c, d]);
-            triangles.AddRange([first, first + 1, first + 2, first + 2, first + 3, first]);
-        }
-        Quad(P(0, 0, 0), P(0, 1, 0), P(1, 1, 0), P(1, 0, 0));
-        Quad(P(1, 0, 1), P(1, 1, 1), P(0, 1, 1), P(0, 0, 1));
-        Quad(P(0, 0, 1), P(0, 1, 1), P(0, 1, 0), P(0, 0, 0));
-        Quad(P(1, 0, 0), P(1, 1, 0), P(1, 1, 1), P(1, 0, 1));
-        Quad(P(0, 1, 0), P(0, 1, 1), P(1, 1, 1), P(1, 1, 0));
-        Quad(P(0, 0, 1), P(0, 0, 0), P(1, 0, 0), P(1, 0, 1));
-        return Make("Box", vertices, triangles);
-    }
+    public static Mesh Box(Vector3 size) => BoxMesh.Create("Box", size);
 
     /// <summary>A renderer of <paramref name="mesh"/> on a new object.</summary>
     public static MeshRenderer Place(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)
