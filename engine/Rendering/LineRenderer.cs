@@ -5,19 +5,13 @@ namespace Engine.Rendering;
 /// <see cref="LineAlignment.View"/>). Width and colour run from the start values at the first point to the end
 /// values at the last, the width also scaled by <see cref="WidthCurve"/> when set.
 /// </summary>
-public sealed class LineRenderer : Renderer
+public sealed class LineRenderer : StripRenderer
 {
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _world = new();
-    private readonly StripBuilder _builder = new();
-    private readonly Mesh _mesh = new() { Name = "line", IsDynamic = true };
-    private readonly Func<float, float> _width;
-    private readonly Func<float, Color> _color;
 
-    public LineRenderer()
+    public LineRenderer() : base("line")
     {
-        _width = WidthAt;
-        _color = ColorAt;
     }
 
     /// <summary>Points in world space, or in the object's own space when false.</summary>
@@ -27,18 +21,8 @@ public sealed class LineRenderer : Renderer
 
     public LineAlignment Alignment { get; set; } = LineAlignment.View;
 
-    public float StartWidth { get; set; } = 0.1f;
-
-    public float EndWidth { get; set; } = 0.1f;
-
-    public float WidthMultiplier { get; set; } = 1f;
-
     /// <summary>A factor over the length (0..1); none keeps the start-to-end blend alone.</summary>
     public AnimationCurve? WidthCurve { get; set; }
-
-    public Color StartColor { get; set; } = Color.White;
-
-    public Color EndColor { get; set; } = Color.White;
 
     public int PositionCount
     {
@@ -62,24 +46,14 @@ public sealed class LineRenderer : Renderer
         for (int i = 0; i < positions.Count; i++) _positions.Add(positions[i]);
     }
 
-    internal override Mesh? CurrentMesh => _mesh;
-
-    internal override Matrix4x4 DrawMatrix => Matrix4x4.Identity;
-
     internal override Mesh? MeshFor(Camera camera)
     {
         _world.Clear();
         Matrix4x4 toWorld = Transform.LocalToWorldMatrix;
         foreach (var p in _positions) _world.Add(UseWorldSpace ? p : toWorld.MultiplyPoint3x4(p));
         Vector3 facing = Alignment == LineAlignment.View ? camera.Transform.Position : -Transform.Forward;
-        _builder.Build(_mesh, _world, Loop, Alignment, facing, _width, _color);
-        return _mesh;
+        return BuildStrip(_world, Loop, Alignment, facing);
     }
 
-    private float WidthAt(float t) => Mathf.Lerp(StartWidth, EndWidth, t) * WidthMultiplier * (WidthCurve?.Evaluate(t) ?? 1f);
-
-    private Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
-
-    /// <summary>The strip's GPU buffers go with the component.</summary>
-    protected internal override void OnDestroy() => Graphics.Backend.ReleaseMesh(_mesh);
+    private protected override float WidthAt(float t) => base.WidthAt(t) * (WidthCurve?.Evaluate(t) ?? 1f);
 }
