@@ -90,6 +90,8 @@ internal static class DebugOverlay
         B(race, "Ready opponent", 1, service.DebugBtn_ReadyOpponent);
         B(race, "Receive attack", 2, service.DebugBtn_RecieveAttack);
         B(race, "Abort minigame", 3, service.DebugBtn_AbortGame);
+        B(race, "Fake tracking found", 4, () => service.Debug_OnTrackingChanged(true));
+        B(race, "Fake tracking lost", 5, () => service.Debug_OnTrackingChanged(false));
         B(lobby, "Always host", 0, () => service.DebugBtn_ToggleHost(true));
         B(lobby, "Fake LAN host", 1, () => service.Debug_OnConnected(true));
         B(lobby, "Fake track paired", 2, () => service.Debug_OnPairedWithTrack(true));

@@ -227,6 +227,9 @@ public class TrackerService : Service<TrackerService>, ITargetStatusHandler, IAr
 
     private void OnTrackingFound() => SafeEvents.Invoke(OnTrackingUpdate, true);
 
+    /// <summary>Reports the track found or lost as the tracker would (the debug overlay's fake tracking).</summary>
+    internal void RaiseTrackingUpdate(bool trackingFound) => SafeEvents.Invoke(OnTrackingUpdate, trackingFound);
+
     private void OnTrackingLost()
     {
         SafeEvents.Invoke(OnTrackingUpdate, false);

@@ -239,6 +239,8 @@ public partial class DebugService : Service<DebugService>
         else MobileApp?.OnUnpairedFromTrack(false);
     }
 
+    public void Debug_OnTrackingChanged(bool trackingFound) => TrackerService.I?.RaiseTrackingUpdate(trackingFound);
+
     /// <summary>Shows the log exactly while the toggle is on.</summary>
     public void ToggleConsole(KovarinButton toggle) => DebugLog?.GameObject.SetActive(toggle.Toggled);
 

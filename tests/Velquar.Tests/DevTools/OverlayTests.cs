@@ -3,6 +3,7 @@ using Engine.UI;
 using Kovarin;
 using Kovarin.Scenes;
 using Kovarin.Service;
+using Kovarin.UI;
 
 namespace Velquar.Tests.DevTools;
 
@@ -149,6 +150,19 @@ public sealed class OverlayTests : IDisposable
         _rig.Overlay.DebugBtn_TogglePropertyEditor();
         Assert.False(_rig.Editor.GameObject.ActiveSelf);
         Assert.Equal(["Panel race charging scan reveal"], _rig.Overlay.DebugPanels.Where(p => p.ActiveSelf).Select(p => p.Name));
+    }
+
+    [Fact]
+    public void The_fake_tracking_buttons_raise_the_trackers_event_as_the_tracker_would()
+    {
+        var tracker = new GameObject("TrackerService").AddComponent<TrackerService>();
+        var seen = new List<bool>();
+        tracker.OnTrackingUpdate += seen.Add;
+        _rig.Step();
+        var race = _rig.Overlay.DebugPanels[0].Transform;
+        foreach (string name in new[] { "Fake tracking found", "Fake tracking lost" })
+            race.Find(name)!.GameObject.GetComponent<KovarinButton>()!.OnUp.Invoke();
+        Assert.Equal([true, false], seen);
     }
 
     [Fact]
