@@ -3,7 +3,6 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Filters;
 using Engine;
 using Engine.Hosting;
-using Engine.Models;
 using Engine.Rendering;
 using Kovarin;
 using Kovarin.Service;
@@ -11,7 +10,6 @@ using Kovarin.Utils;
 using Raylib_cs;
 using Color = Engine.Color;
 using Material = Engine.Rendering.Material;
-using Model = Engine.Models.Model;
 using Shader = Engine.Rendering.Shader;
 using Transform = Engine.Transform;
 
@@ -104,39 +102,9 @@ public class WorldFrameBenchmarks
 
     private void BuildWorld()
     {
-        new GameObject("MaterialService").AddComponent<MaterialService>();
-        new GameObject("RenderService").AddComponent<RenderService>(r => r.Exposure = 1f);
-        var rig = new GameObject("camera rig");
-        var ar = new GameObject("AR camera");
-        ar.Transform.SetParent(rig.Transform);
-        ar.Transform.LocalPosition = new Vector3(0f, 0.45f, -0.6f);
-        ar.Transform.LocalRotation = Quaternion.Euler(35f, 0f, 0f);
-        var arCamera = ar.AddComponent<Camera>(c => { c.CullingMask = 0; c.ClearFlags = CameraClearFlags.Nothing; c.Depth = -2f; c.NearClipPlane = 0.02f; });
-        new GameObject("MainCameraService").AddComponent<Kovarin.Service.MainCameraService.MainCameraService>(m => m._camera = arCamera);
-        var world = new GameObject("world camera");
-        world.Transform.SetParent(rig.Transform);
-        world.AddComponent<Camera>(c => { c.Depth = -1f; c.BackgroundColor = new Color(0f, 0f, 0f, 0f); c.NearClipPlane = 0.02f; });
-        world.AddComponent<HdrRenderer>();
-        var post = new GameObject("post camera");
-        post.Transform.SetParent(rig.Transform);
-        post.AddComponent<Camera>(c => { c.CullingMask = 0; c.BackgroundColor = new Color(0.32f, 0.3f, 0.27f, 1f); });
-        post.AddComponent<BloomRenderer>(b =>
-        {
-            b.BloomThresholdMaterial = BloomShaders.Threshold();
-            b.BloomCompositeMaterial = BloomShaders.Composite();
-            b.BloomMaterial = BloomShaders.Bloom();
-            b.CopyMaterial = BloomShaders.Copy();
-            b.BloomEnabled = true;
-            b.BloomThreshold = 1f;
-            b.BloomSpread = 1f;
-            b.BloomPasses = 3f;
-        });
-
-        string models = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Models");
-        Model.Load(Path.Combine(models, "track.glb")).Instantiate();
-        Model.Load(Path.Combine(models, "tower.glb")).Instantiate();
-        var car = Model.Load(Path.Combine(models, "car-orange.glb")).Instantiate();
-        _car = car.Transform;
+        var stage = new Velquar.Testing.WorldStageRig(bloom: true);
+        var car = stage.Car.GameObject;
+        _car = stage.Car;
         var additive = new Material(Shader.Find(BuiltinShaders.AdditiveName)!);
         car.AddComponent<TrailRenderer>(t => { t.Time = 1f; t.MinVertexDistance = 0.01f; t.StartWidth = 0.01f; t.EndWidth = 0f; t.StartColor = new Color(3f, 1.5f, 0.2f, 1f); t.SharedMaterial = additive; });
         var fireworks = new GameObject("fireworks");

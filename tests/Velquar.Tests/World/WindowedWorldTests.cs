@@ -2,8 +2,6 @@ using Engine;
 using Engine.Hosting;
 using Engine.Models;
 using Engine.Rendering;
-using Kovarin;
-using Kovarin.Service;
 using StbImageSharp;
 using Velquar.Tests.Windowed;
 using Xunit.Abstractions;
@@ -22,46 +20,12 @@ public sealed class WindowedWorldTests
     /// </summary>
     internal static void BuildWorld(bool bloom)
     {
-        new GameObject("MaterialService").AddComponent<MaterialService>();
-        new GameObject("RenderService").AddComponent<RenderService>(r => r.Exposure = 1f);
-        var rig = new GameObject("camera rig");
-        var ar = new GameObject("AR camera");
-        ar.Transform.SetParent(rig.Transform);
-        ar.Transform.LocalPosition = new Vector3(0f, 0.45f, -0.6f);
-        ar.Transform.LocalRotation = Quaternion.Euler(35f, 0f, 0f);
-        var arCamera = ar.AddComponent<Camera>(c => { c.CullingMask = 0; c.ClearFlags = CameraClearFlags.Nothing; c.Depth = -2f; c.NearClipPlane = 0.02f; c.FieldOfView = 55f; });
-        new GameObject("MainCameraService").AddComponent<Kovarin.Service.MainCameraService.MainCameraService>(m => m._camera = arCamera);
-
-        var world = new GameObject("world camera");
-        world.Transform.SetParent(rig.Transform);
-        world.AddComponent<Camera>(c => { c.Depth = -1f; c.BackgroundColor = new Color(0f, 0f, 0f, 0f); c.NearClipPlane = 0.02f; });
-        world.AddComponent<HdrRenderer>();
-        var post = new GameObject("post camera");
-        post.Transform.SetParent(rig.Transform);
-        post.AddComponent<Camera>(c => { c.Depth = 0f; c.CullingMask = 0; c.BackgroundColor = new Color(0.32f, 0.3f, 0.27f, 1f); });
-        post.AddComponent<BloomRenderer>(b =>
-        {
-            b.BloomThresholdMaterial = BloomShaders.Threshold();
-            b.BloomCompositeMaterial = BloomShaders.Composite();
-            b.BloomMaterial = BloomShaders.Bloom();
-            b.CopyMaterial = BloomShaders.Copy();
-            b.BloomEnabled = bloom;
-            b.BloomThreshold = 1f;
-            b.BloomSpread = 1f;
-            b.BloomPasses = 3f;
-            b.BloomIntensity = 1f;
-        });
-
-        string models = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Models");
-        Model.Load(Path.Combine(models, "track.glb")).Instantiate();
-        var car = Model.Load(Path.Combine(models, "car-orange.glb")).Instantiate();
-        car.Transform.Position = new Vector3(0.05f, 0.004f, -0.205f);
-        car.Transform.Rotation = Quaternion.Euler(0f, 90f, 0f);
-        var tower = Model.Load(Path.Combine(models, "tower.glb")).Instantiate();
-        tower.Transform.Position = new Vector3(0f, 0f, 0.02f);
+        var stage = new WorldStageRig(bloom);
+        stage.Car.Position = new Vector3(0.05f, 0.004f, -0.205f);
+        stage.Car.Rotation = Quaternion.Euler(0f, 90f, 0f);
         var beacon = new GameObject("beacon");
         beacon.Transform.Position = new Vector3(0f, 0.16f, 0f);
-        var part = Model.Load(Path.Combine(models, "barrier.glb")).Meshes[0];
+        var part = Model.Load(Path.Combine(WorldStageRig.Models, "barrier.glb")).Meshes[0];
         beacon.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         beacon.AddComponent<MeshFilter>(f => f.SharedMesh = part);
         var glow = new Material(Shader.Find(BuiltinShaders.LitName)!) { Color = new Color(1f, 0.6f, 0.1f, 1f) };
