@@ -15,7 +15,10 @@ public interface IBluetoothInterface
     /// <summary>The handler gets true when the disconnection followed <see cref="Disconnect"/>.</summary>
     void AddListener_Disconnected(Action<bool> handler);
 
-    /// <summary>The handler gets each packet notified by the track.</summary>
+    /// <summary>
+    /// The handler gets each packet notified by the track; the array is the handler's only during the call (the
+    /// link reuses it for later packets), so a handler that keeps the bytes keeps a copy.
+    /// </summary>
     void AddListener_ReceivedData(Action<byte[]> handler);
 
     void RemoveListener_Connected(Action handler);

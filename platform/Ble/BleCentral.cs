@@ -26,6 +26,7 @@ public sealed class BleCentral : ITrackCentral, IDisposable
     private readonly Action _syncPump;
     private readonly Action _flush;
     private long _syncsAsked, _syncsDone;
+    private long _callbackThreadAllocated;
     private bool _flushing;
     private List<(AndroidJavaProxy Proxy, string Method, object?[] Args, BleDataSlot? Slot)> _pending = [];
     private List<(AndroidJavaProxy Proxy, string Method, object?[] Args, BleDataSlot? Slot)> _delivering = [];
@@ -107,6 +108,12 @@ public sealed class BleCentral : ITrackCentral, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// How many bytes the callback thread had allocated in all when the last <see cref="Sync"/> finished
+    /// (allocation tests: the difference between two syncs is what the thread made in between).
+    /// </summary>
+    public long CallbackThreadAllocatedBytes => Interlocked.Read(ref _callbackThreadAllocated);
+
     private void SyncPump()
     {
         try
@@ -115,6 +122,7 @@ public sealed class BleCentral : ITrackCentral, IDisposable
         }
         finally
         {
+            Interlocked.Exchange(ref _callbackThreadAllocated, GC.GetAllocatedBytesForCurrentThread());
             lock (_syncGate)
             {
                 _syncsDone++;

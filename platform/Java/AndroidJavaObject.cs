@@ -54,6 +54,29 @@ public sealed class AndroidJavaObject : IDisposable
         return JavaBinder.ToResult<TField>(_class.GetField(_instance, fieldName), ClassName, fieldName);
     }
 
+    /// <summary>
+    /// The length of the byte array in a field, or -1 when the field holds null; with
+    /// <see cref="GetByteArrayRegion"/> this reads an array without making one (JNI's GetArrayLength).
+    /// </summary>
+    public int GetArrayLength(string fieldName)
+    {
+        ThrowIfDisposed();
+        return ByteArrayField(fieldName)?.Length ?? -1;
+    }
+
+    /// <summary>
+    /// Copies the start of the byte array in a field into <paramref name="destination"/>, which must not be longer
+    /// than the array (JNI's GetByteArrayRegion).
+    /// </summary>
+    public void GetByteArrayRegion(string fieldName, Span<byte> destination)
+    {
+        ThrowIfDisposed();
+        byte[] array = ByteArrayField(fieldName) ?? throw new ArgumentException("Java field '" + fieldName + "' holds null.", nameof(fieldName));
+        if (destination.Length > array.Length)
+            throw new ArgumentOutOfRangeException(nameof(destination), "The region is longer than the array in '" + fieldName + "'.");
+        array.AsSpan(0, destination.Length).CopyTo(destination);
+    }
+
     public void Set<TField>(string fieldName, TField value)
     {
         ThrowIfDisposed();
@@ -65,6 +88,13 @@ public sealed class AndroidJavaObject : IDisposable
 
     /// <summary>Makes a handle the bridge hands out again as good as a new one (a released one works again).</summary>
     internal void Renew() => _disposed = false;
+
+    private byte[]? ByteArrayField(string fieldName) => _class.ReadField(_instance, fieldName) switch
+    {
+        null => null,
+        byte[] bytes => bytes,
+        object value => throw JavaErrors.WrongResult(ClassName + "." + fieldName, value, typeof(byte[])),
+    };
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 }

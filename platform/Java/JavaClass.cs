@@ -96,7 +96,10 @@ internal sealed class JavaClass
         return JavaBinder.ToResult<TResult>(Invoke(target, methodName, args), Name, methodName);
     }
 
-    public object? GetField(object? target, string fieldName)
+    public object? GetField(object? target, string fieldName) => JavaBinder.ToJava(ReadField(target, fieldName));
+
+    /// <summary>The field's value as the desktop object holds it: no copy of an array (the JNI array calls read it in place).</summary>
+    public object? ReadField(object? target, string fieldName)
     {
         MemberInfo member = FindField(target, fieldName);
         object? value;
@@ -113,7 +116,7 @@ internal sealed class JavaClass
         {
             throw JavaErrors.FromDesktop(Name, fieldName, e);
         }
-        return JavaBinder.ToJava(value);
+        return value;
     }
 
     public void SetField(object? target, string fieldName, object? value)

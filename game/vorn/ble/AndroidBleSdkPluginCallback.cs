@@ -32,7 +32,8 @@ public sealed class AndroidBleSdkPluginCallback : AndroidJavaProxy
 
     public void DidSetZEPHSessionCallback() => Ble.DidSetZEPHSession();
 
-    public void DidReceiveDataCallback(AndroidJavaObject? data) => Ble.DidReceiveData(AndroidPlugin.ReadBuffer(data));
+    // The status packets' path, twenty a second: the bytes go into an array the main thread gives back after the event.
+    public void DidReceiveDataCallback(AndroidJavaObject? data) => Ble.DidReceiveLentData(AndroidPlugin.ReadBuffer(data, Ble.ReceivedDataBuffers));
 
     public void DidDiscoverUnknownCharacteristicCallback(string? uuid) => Ble.DidDiscoverUnknownCharacteristic(uuid);
 

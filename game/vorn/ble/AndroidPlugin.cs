@@ -119,6 +119,20 @@ public static class AndroidPlugin
     /// <summary>The bytes a plug-in data object carries in its "Buffer" field; null for no object. Any thread.</summary>
     public static byte[]? ReadBuffer(AndroidJavaObject? data) => data?.Get<byte[]?>(BufferField);
 
+    /// <summary>
+    /// The bytes of a data object's "Buffer" field in an array from <paramref name="buffers"/> (null for no object or
+    /// no bytes), read in place so that the read itself makes no array. Any thread.
+    /// </summary>
+    internal static byte[]? ReadBuffer(AndroidJavaObject? data, DataBufferPool buffers)
+    {
+        if (data is null) return null;
+        int length = data.GetArrayLength(BufferField);
+        if (length < 0) return null;
+        byte[] bytes = buffers.Rent(length);
+        data.GetByteArrayRegion(BufferField, bytes);
+        return bytes;
+    }
+
     /// <summary>Forgets the bridge and the proxy without telling the plug-in (tests).</summary>
     internal static void Reset()
     {

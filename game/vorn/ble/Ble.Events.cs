@@ -12,6 +12,10 @@ public static partial class Ble
     public static event Action OnSetZEPHSession = static () => { };
     public static event Action<float> OnOTAUpdateProgress = static _ => { };
     public static event Action OnOTAUpdateDidSucceed = static () => { };
+    /// <summary>
+    /// The bytes of a notification. The array is the handler's only during the call (the plug-in's arrays are
+    /// reused for later notifications): a handler that keeps the bytes keeps a copy.
+    /// </summary>
     public static event Action<byte[]?> OnReceiveData = static _ => { };
     public static event Action<string?> OnDiscoverUnknownCharacteristic = static _ => { };
     public static event Action<string?, byte[]?> OnReadValueFromUnknownCharacteristic = static (_, _) => { };
@@ -45,6 +49,24 @@ public static partial class Ble
     // One a status packet: posted and raised without a closure.
     public static void DidReceiveData(byte[]? bytes) => MainQueue.Shared?.Execute(RaiseReceiveData, bytes);
 
+    /// <summary>The arrays the plug-in's data callbacks read their bytes into.</summary>
+    internal static DataBufferPool ReceivedDataBuffers { get; } = new();
+
+    /// <summary>
+    /// <see cref="DidReceiveData"/> for an array from <see cref="ReceivedDataBuffers"/>: it goes back there once
+    /// the event has been raised, or at once when there is no queue to post to.
+    /// </summary>
+    internal static void DidReceiveLentData(byte[]? bytes)
+    {
+        if (bytes is null)
+        {
+            DidReceiveData(null);
+            return;
+        }
+        if (MainQueue.Shared is { } queue) queue.Execute(RaiseLentReceiveData, bytes);
+        else ReceivedDataBuffers.Return(bytes);
+    }
+
     public static void DidDiscoverUnknownCharacteristic(string? uuid) => Post(() => Raise(OnDiscoverUnknownCharacteristic, h => h(uuid)));
 
     public static void DidReadValueFromUnknownCharacteristic(string? uuid, byte[]? bytes) =>
@@ -56,20 +78,35 @@ public static partial class Ble
 
     private static void Post(Action raise) => MainQueue.Shared?.Execute(raise);
 
-    private static readonly Action<object?> RaiseReceiveData = static bytes =>
+    private static readonly Action<object?> RaiseReceiveData = static bytes => RaiseReceiveDataWith((byte[]?)bytes);
+
+    private static readonly Action<object?> RaiseLentReceiveData = static state =>
+    {
+        var bytes = (byte[])state!;
+        try
+        {
+            RaiseReceiveDataWith(bytes);
+        }
+        finally
+        {
+            ReceivedDataBuffers.Return(bytes);
+        }
+    };
+
+    private static void RaiseReceiveDataWith(byte[]? bytes)
     {
         foreach (Action<byte[]?> handler in Delegate.EnumerateInvocationList(OnReceiveData))
         {
             try
             {
-                handler((byte[]?)bytes);
+                handler(bytes);
             }
             catch (Exception e)
             {
                 Engine.Debug.LogException(e);
             }
         }
-    };
+    }
 
     /// <summary>Calls every handler; one that throws is logged and the others still hear the event.</summary>
     private static void Raise<THandler>(THandler? handlers, Action<THandler> call)

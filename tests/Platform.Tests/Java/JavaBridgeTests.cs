@@ -63,6 +63,23 @@ public sealed class JavaBridgeTests : IDisposable
     }
 
     [Fact]
+    public void ByteArrayFieldsAreReadInPlaceIntoTheCallersBuffer()
+    {
+        using var counter = new AndroidJavaObject(CounterClass);
+        using AndroidJavaObject data = counter.Call<AndroidJavaObject>("wrap", new byte[] { 9, 8, 7 });
+        using AndroidJavaObject empty = counter.Call<AndroidJavaObject>("wrap", new byte[] { 1 });
+        empty.Set<byte[]?>("Buffer", null);
+        byte[] into = [1, 1, 1];
+
+        Assert.Equal(3, data.GetArrayLength("Buffer"));
+        data.GetByteArrayRegion("Buffer", into.AsSpan(0, 2));
+        Assert.Equal(new byte[] { 9, 8, 1 }, into);
+        Assert.Equal(-1, empty.GetArrayLength("Buffer"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => data.GetByteArrayRegion("Buffer", new byte[4]));
+        Assert.Equal("java.lang.ClassCastException", Assert.Throws<AndroidJavaException>(() => counter.GetArrayLength("label")).JavaExceptionClass);
+    }
+
+    [Fact]
     public void ProxiesAreCalledBackWithJavaObjects()
     {
         var listener = new RecordingListener();
