@@ -28,6 +28,10 @@ internal sealed class GameCommandLine
         [GameScenes.VornUpdate] = "the track connection and firmware-update screen, walked through a scripted session (development)",
         [GameScenes.Race] = "straight to a single-player lobby, then a race against the computer on the simulated track (development)",
         [GameScenes.LinkTest] = "the link test screen: start and stop the LAN and the track link, toggle this lane's pit and loop (development)",
+        [GameScenes.MinigameSelector] = "the minigame selector: opens the defence bench and the circuits and rebuild prototypes (development)",
+        [DefenseBenchScene.Name] = "the defence bench: the stream and single-missile defence games with the bench panel (development)",
+        [CircuitScene.Name] = "the circuits prototype: look at a terminal and lead its wire to its twin (development)",
+        [RebuildMiniGameScene.Name] = "the rebuild repair game on its own (development)",
     };
 
     private readonly Command _command = new("Velquar", "Velquar, the racing game for the two-lane toy track, on the desktop.");

@@ -94,7 +94,7 @@ internal static class DefenseStage
         return go.AddComponent<DefenseGameCarController>();
     }
 
-    private static Prefab Enemy(string name, PrototypeEnemy.EnemyType type, int layer)
+    internal static Prefab Enemy(string name, PrototypeEnemy.EnemyType type, int layer)
     {
         var explosion = Explosion(layer);
         return new Prefab(name, parent =>

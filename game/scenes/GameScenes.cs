@@ -20,6 +20,9 @@ public static class GameScenes
     /// <summary>The link test screen: drives the LAN and the track's BLE link by hand (development).</summary>
     public const string LinkTest = "LinkTest";
 
+    /// <summary>The minigame selector and the prototype scenes it opens (development).</summary>
+    public const string MinigameSelector = PrototypeScenes.Selector;
+
     public static void RegisterAll(AppStart? start = null)
     {
         var app = start ?? new AppStart();
@@ -29,5 +32,9 @@ public static class GameScenes
         SceneManager.Register(VornUpdate, VornScreen.Build);
         SceneManager.Register(Race, () => MainScene.Build(app, singlePlayerLobby: true));
         SceneManager.Register(LinkTest, LinkTestScene.Build);
+        SceneManager.Register(MinigameSelector, MinigameSelectorScene.Build);
+        SceneManager.Register(DefenseBenchScene.Name, DefenseBenchScene.Build);
+        SceneManager.Register(CircuitScene.Name, CircuitScene.Build);
+        SceneManager.Register(RebuildMiniGameScene.Name, RebuildMiniGameScene.Build);
     }
 }
