@@ -63,6 +63,10 @@ internal sealed class GameCommandLine
     {
         Description = "find and connect to the track (the simulated one here) after start-up; headless frames then keep real time",
     };
+    private readonly Option<bool> _trackSimulator = new("--track-simulator")
+    {
+        Description = "the track is the in-app lane simulator, driven from the debug overlay's race panel, instead of the BLE link (development)",
+    };
     private readonly Option<PopupContentType?> _popup = new("--popup")
     {
         HelpName = "NAME",
@@ -127,7 +131,7 @@ internal sealed class GameCommandLine
         _seed.CustomParser = ReadSeed;
         _photos.CustomParser = r => ReadText(r);
         _fps.CustomParser = r => ReadCount(r, "--fps", 0, MaxFps);
-        Option[] options = [_headless, _frames, _dataDir, _scene, _screenshot, _lan, _bind, _peers, _pair, _track, _popup, _click, _laps,
+        Option[] options = [_headless, _frames, _dataDir, _scene, _screenshot, _lan, _bind, _peers, _pair, _track, _trackSimulator, _popup, _click, _laps,
             _difficulty, _seed, _fps, _frameProbe, _autoplay, _verbose, _photos, _help];
         foreach (var option in options) _command.Add(option);
         ((HelpAction)_help.Action!).MaxWidth = HelpWidth;
@@ -192,6 +196,7 @@ internal sealed class GameCommandLine
             Peers = result.GetValue(_peers) is { Length: > 0 } peers ? peers : null,
             Pair = result.GetValue(_pair),
             Track = result.GetValue(_track),
+            TrackSimulator = result.GetValue(_trackSimulator),
             Popup = result.GetValue(_popup),
             Clicks = result.GetValue(_click) ?? [],
             Laps = result.GetValue(_laps),

@@ -32,7 +32,8 @@ internal static class GameLauncher
             return 0;
         }
         NetService.AddressPolicy = options.AddressPolicy;
-        GameScenes.RegisterAll(new AppStart { Autoplay = options.Autoplay, TwoPlayers = options.Peers is not null || options.Lan, PhotosFolder = options.Photos });
+        GameScenes.RegisterAll(new AppStart { Autoplay = options.Autoplay, TwoPlayers = options.Peers is not null || options.Lan, PhotosFolder = options.Photos,
+            TrackSimulator = options.TrackSimulator });
         Debug.ConsoleLevel = options.Verbose ? LogType.Log : LogType.Warning;
         try
         {

@@ -22,6 +22,9 @@ internal sealed record GameOptions
     /// <summary>Connect to the track once the main scene has loaded.</summary>
     public bool Track { get; init; }
 
+    /// <summary>The track is the in-app lane simulator instead of the BLE link (development).</summary>
+    public bool TrackSimulator { get; init; }
+
     /// <summary>A modal popup to show, persistent, once the main screen has loaded the languages.</summary>
     public PopupContentType? Popup { get; init; }
 

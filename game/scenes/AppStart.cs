@@ -11,4 +11,7 @@ public sealed record AppStart
 
     /// <summary>Development: a folder for a picture of each screen the app enters; none takes no pictures.</summary>
     public string? PhotosFolder { get; init; }
+
+    /// <summary>Development: the track service binds the in-app lane simulator instead of the BLE link.</summary>
+    public bool TrackSimulator { get; init; }
 }

@@ -8,8 +8,8 @@ namespace Kovarin.Scenes;
 
 /// <summary>
 /// The hidden developer overlay above every other layer: a hit area in the bottom-left corner (four quick clicks
-/// show or hide it), the status lines, the tunables, the per-screen panels of fake events, the log and the
-/// property editor.
+/// show or hide it), the status lines, the tunables, the per-screen panels of fake events, the race's track values
+/// (with the in-app simulator's controls when it runs), the log and the property editor.
 /// </summary>
 internal static class DebugOverlay
 {
@@ -29,7 +29,7 @@ internal static class DebugOverlay
     private const float Right = 0.75f;
     private const float ColumnWidth = 880f;
 
-    public static DebugService Build(Transform parent, MobileApp? app)
+    public static DebugService Build(Transform parent, MobileApp? app, TrackSimulatorService? simulator = null)
     {
         var looks = new RaceScreenLooks();
         var root = GameObject.Create<RectTransform>("DebugService", parent);
@@ -47,6 +47,9 @@ internal static class DebugOverlay
 
         Tunables(group, service);
         Panels(group, service, looks);
+        var track = Place(DebugTrackPanel.PanelName, group, anchor: new Vector2(Right, 0.462f), offset: Vector2.Zero, size: DebugTrackPanel.Size);
+        DebugTrackPanel.Build(track, app?.RaceController, simulator, looks);
+        service.DebugPanels.Add(track.GameObject);
         Log(group, service, looks);
         service.DebugPropertiesView = PropertyEditor(group);
         Console(group, root);
@@ -113,7 +116,7 @@ internal static class DebugOverlay
 
     private static void Log(RectTransform group, DebugService service, RaceScreenLooks looks)
     {
-        var view = Place("DebugLog", group, anchor: new Vector2(Right, 0.68f), offset: Vector2.Zero, size: new Vector2(ColumnWidth, 600f));
+        var view = Place("DebugLog", group, anchor: new Vector2(Right, 0.8f), offset: Vector2.Zero, size: new Vector2(ColumnWidth, 380f));
         Picture(view, null, new Color32(10, 14, 24, 230));
         view.GameObject.AddComponent<RectMask2D>();
         var content = Place("Content", view, anchor: new Vector2(0.5f, 1f), offset: Vector2.Zero, size: new Vector2(ColumnWidth, 1f));

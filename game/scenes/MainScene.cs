@@ -24,7 +24,7 @@ public static class MainScene
     /// </summary>
     public static void Build(AppStart start, bool singlePlayerLobby)
     {
-        var services = Services();
+        var services = Services(start.TrackSimulator);
         ClearWithTheArCamera(RaceScreenLooks.Background);
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var popups = services.GetComponentInChildren<PopupService>(includeInactive: true)
@@ -40,15 +40,16 @@ public static class MainScene
     /// <summary>The developer overlay, then the injection service, which collects the marked members it finds under the services.</summary>
     internal static void DebugTools(GameObject services, MobileApp? app)
     {
-        DebugOverlay.Build(services.Transform, app);
+        DebugOverlay.Build(services.Transform, app, services.GetComponentInChildren<TrackSimulatorService>());
         new GameObject("InjectionService", services.Transform).AddComponent<InjectionService>();
     }
 
     /// <summary>
     /// Every service lives under one object, created in this order; a service may use those above it. The popup
-    /// layer is the last child. Shared by the scenes that run the game's services.
+    /// layer is the last child. Shared by the scenes that run the game's services. With <paramref name="trackSimulator"/>
+    /// (development) the track service binds the in-app lane simulator.
     /// </summary>
-    internal static GameObject Services()
+    internal static GameObject Services(bool trackSimulator = false)
     {
         var go = new GameObject("Services");
         new GameObject("CoroutineService", go.Transform).AddComponent<CoroutineService>();
@@ -62,9 +63,17 @@ public static class MainScene
         new GameObject("MaterialService", go.Transform).AddComponent<MaterialService>();
         new GameObject("RenderService", go.Transform).AddComponent<RenderService>();
         new GameObject("MinigameService", go.Transform).AddComponent<MinigameService>();
-        new GameObject("TrackService", go.Transform).AddComponent<TrackService>();
+        var track = new GameObject("TrackService", go.Transform).AddComponent<TrackService>();
         // Configures the BLE library and subscribes to the track service above it, at its creation.
         new GameObject("VORNService", go.Transform).AddComponent<VORNService>();
+        if (trackSimulator)
+        {
+            // Development: the lanes come from the in-app simulator, driven from the debug overlay, not from the BLE link.
+            track.Link = new GameObject("TrackSimulatorService", go.Transform).AddComponent<TrackSimulatorService>(s =>
+            {
+                if (RaceStart.Seed is { } seed) s.Random = new RandomGenerator(seed);
+            });
+        }
         ArRig.Build(go.Transform);
         PopupViews.Build(go.Transform);
         return go;

@@ -27,6 +27,9 @@ public partial class TrackService
 
     public GameObject? Battery;
 
+    /// <summary>The track link the scene gives, such as the in-app simulator; without one, the connection service's.</summary>
+    internal IBluetoothInterface? Link;
+
     private IBluetoothInterface? _sendInterface;
     private PlayerInfo _orangePlayerInfo = new();
     private PlayerInfo _bluePlayerInfo = new();
@@ -46,7 +49,7 @@ public partial class TrackService
     /// <summary>Set-up, after every component of the scene was created.</summary>
     protected override void Start()
     {
-        _sendInterface = TrackServiceHooks.FindTrackLink();
+        _sendInterface = Link ?? TrackServiceHooks.FindTrackLink();
         if (NetService.I is { } net)
         {
             net.Register<TrackStateMessage>(OnReceivedDataFromHost);

@@ -40,8 +40,9 @@ public partial class TrackService
     public void OnReceivedDataFromHost(TrackStateMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        // The host decodes its own packets; a lane state from its guest must not overwrite them.
-        if (NetService.I is not { IsHost: false })
+        // The host decodes its own packets; a lane state from its guest must not overwrite them. A state this phone
+        // dispatched to itself is the track's own: the in-app simulator publishes its lanes that way.
+        if (NetService.I is not { IsHost: false } && NetService.I is not { IsDispatchingLocally: true })
         {
             Debug.LogWarning("TrackService: ignored a track state received as host");
             return;

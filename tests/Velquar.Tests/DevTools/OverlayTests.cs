@@ -119,13 +119,13 @@ public sealed class OverlayTests : IDisposable
 
     [Theory]
     [InlineData(MobileAppState.PlaceCars, "Panel race charging scan reveal")]
-    [InlineData(MobileAppState.Race, "Panel race charging scan reveal")]
+    [InlineData(MobileAppState.Race, "Panel race charging scan reveal", "Panel race track")]
     [InlineData(MobileAppState.Lobby, "Panel home players searching lobby default")]
     [InlineData(MobileAppState.Options, "Panel home players searching lobby default")]
-    public void Each_screen_shows_the_panels_named_after_it(MobileAppState state, string shown)
+    public void Each_screen_shows_the_panels_named_after_it(MobileAppState state, params string[] shown)
     {
         _rig.Overlay.SyncAppState(state);
-        Assert.Equal([shown], _rig.Overlay.DebugPanels.Where(p => p.ActiveSelf).Select(p => p.Name));
+        Assert.Equal(shown, _rig.Overlay.DebugPanels.Where(p => p.ActiveSelf).Select(p => p.Name));
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public sealed class OverlayTests : IDisposable
 
         _rig.Overlay.DebugBtn_TogglePropertyEditor();
         Assert.False(_rig.Editor.GameObject.ActiveSelf);
-        Assert.Equal(["Panel race charging scan reveal"], _rig.Overlay.DebugPanels.Where(p => p.ActiveSelf).Select(p => p.Name));
+        Assert.Equal(["Panel race charging scan reveal", "Panel race track"], _rig.Overlay.DebugPanels.Where(p => p.ActiveSelf).Select(p => p.Name));
     }
 
     [Fact]

@@ -125,6 +125,58 @@ public sealed class TrackSimulatorTests : IDisposable
         Assert.Equal(0, _sim.BlueInfo.LapCount);
     }
 
+    [Fact]
+    public void On_a_host_the_simulated_laps_pits_loop_and_voltage_of_each_lane_reach_the_track_service()
+    {
+        var track = new GameObject("TrackService").AddComponent<TrackService>(t => t.Link = _sim);
+        var events = new List<string>();
+        track.Evt_OnPassedLap += o => events.Add("lap " + (o ? "O" : "B"));
+        track.Evt_OnEnteredPit += o => events.Add("entered " + (o ? "O" : "B"));
+        _host.Step();
+        track.FindTrack();
+        track.SetRacing(true);
+        _host.StepFrames(2);
+
+        _sim.DebugBtnEvt_PassLap_Orange();
+        _host.Step();
+        Assert.Equal(["lap O"], events);
+        Assert.Equal((1, 0), (track.GetLapCount(true), track.GetLapCount(false)));
+        Assert.True(track.GetPlayerInfo(RaceSettings.I.GetOwnership(true)).CanLoopEngage);
+
+        track.SetPit(true, true);
+        track.SetPit(false, true);
+        _host.StepFrames(2);
+        Assert.False(track.GetPlayerInfo(RaceSettings.I.GetOwnership(true)).CanLoopEngage);
+        _sim.DebugBtnEvt_PassLap_Orange();
+        _sim.DebugBtnEvt_PassLap_Blue();
+        _host.Step();
+        Assert.Equal(["lap O", "lap O", "lap B", "entered O", "entered B"], events);
+        Assert.True(track.GetIsInPit(true) && track.GetIsInPit(false));
+
+        float orange = track.GetRecordedChargeADC(true), blue = track.GetRecordedChargeADC(false);
+        _host.StepFrames(20);
+        Assert.Equal(orange + 37.5f * 20 * Frame, track.GetRecordedChargeADC(true), 3);
+        Assert.Equal(blue + 37.5f * 20 * Frame, track.GetRecordedChargeADC(false), 3);
+        Assert.Equal((2, 1), (track.GetLapCount(true), track.GetLapCount(false)));
+    }
+
+    [Fact]
+    public void A_host_still_refuses_a_track_state_from_its_peer_while_it_takes_its_own_simulators()
+    {
+        var track = new GameObject("TrackService").AddComponent<TrackService>(t => t.Link = _sim);
+        _host.Step();
+        var forged = new TrackStateMessage(new TrackService.PlayerInfo { LapCount = 9 }, new TrackService.PlayerInfo(), 5);
+        track.OnReceivedDataFromHost(forged);
+        Assert.Equal(0, track.GetLapCount(true));
+
+        track.FindTrack();
+        track.SetRacing(true);
+        _host.StepFrames(2);
+        _sim.DebugBtnEvt_PassLap_Orange();
+        _host.Step();
+        Assert.Equal(1, track.GetLapCount(true));
+    }
+
     [Theory]
     [InlineData(341f, "1.00", "0000000101010101")]
     [InlineData(0f, "0.00", "0000000000000000")]
