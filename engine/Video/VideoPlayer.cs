@@ -48,6 +48,12 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>The texture the frames are drawn into; made in the clip's size on preparation unless one of that size is set.</summary>
     public Texture2D? TargetTexture { get; set; }
 
+    /// <summary>
+    /// A render texture each new frame is also drawn into, scaled to its size, so that one texture of a fixed size
+    /// can show clips of any size; null draws into <see cref="TargetTexture"/> only.
+    /// </summary>
+    public RenderTexture? RenderTarget { get; set; }
+
     /// <summary>The index of the frame in the texture, or -1.</summary>
     public int ShownFrame => _shownFrame;
 
@@ -166,6 +172,12 @@ public sealed class VideoPlayer : Behaviour
             {
                 texture.SetPixels32(result.Pixels);
                 texture.Apply();
+                if (RenderTarget is { IsDestroyed: false } target)
+                {
+                    RenderTexture.PushActive(target);
+                    Graphics.Blit(texture, target);
+                    RenderTexture.PopActive();
+                }
                 _shownFrame = result.Frame;
                 IsPrepared = true;
                 FrameReady?.Invoke(this, result.Frame);
