@@ -40,6 +40,9 @@ public partial class MinigameService : Service<MinigameService>
     /// <summary>The repair countdown panel; the repair games give it "DoWin".</summary>
     public Animator? CountdownAnimator;
 
+    /// <summary>The stadium billboards: a clip of the attack while its minigame runs.</summary>
+    public IBillboardVideo? Billboards;
+
     /// <summary>The race screen's presentation booleans, set by the app when the race screen comes up.</summary>
     public IRaceAnimator? Animator;
 
@@ -79,6 +82,7 @@ public partial class MinigameService : Service<MinigameService>
             Debug.LogError("The minigame service has no defence minigame template.");
             return;
         }
+        Billboards?.PlayVideo(VideoClipType.UnderAttackIntro, true);
         var instance = DefenseMinigamePrefab.Instantiate();
         instance.Name = DefenseMinigamePrefab.Name;
         var game = instance.GetComponent<DefenseGamePrototypeController>()
@@ -99,6 +103,7 @@ public partial class MinigameService : Service<MinigameService>
         if (result != GameResult.Aborted)
         {
             SendAttackEvent(result == GameResult.Success ? AttackEventType.DefendedAttack : AttackEventType.SufferedAttack, type);
+            Billboards?.StopVideoLooping();
         }
         _currentGame = null;
         if (Animator is not null) Animator.IsDefenseMinigame = false;
@@ -139,9 +144,11 @@ public partial class MinigameService : Service<MinigameService>
         {
             case AttackType.Elemental_Weak or AttackType.Elemental_Medium or AttackType.Elemental_Strong:
                 template = RepairGamePrefab;
+                Billboards?.PlayVideo(VideoClipType.RepairDamageIntro, true);
                 break;
             case AttackType.Disrupt_Weak or AttackType.Disrupt_Medium or AttackType.Disrupt_Strong:
                 template = RebootGamePrefab;
+                Billboards?.PlayVideo(VideoClipType.RebuildCarIntro, true);
                 CoroutineService.I?.RunActionSequence(new WaitFor(1f), () => AudioService.I?.PlayVoiceOver(SFXType.TireDamage));
                 break;
             default:
@@ -176,6 +183,7 @@ public partial class MinigameService : Service<MinigameService>
 
     internal void EndGame(GameResult result, AttackType type)
     {
+        if (result != GameResult.Aborted) Billboards?.StopVideoLooping();
         if (_currentGame is { } game && game.GameObject.Alive()) Destroy(game.GameObject);
         _currentGame = null;
         if (result != GameResult.Aborted) SendAttackEvent(AttackEventType.RecoveredFromAttack, type);

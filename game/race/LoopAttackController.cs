@@ -36,6 +36,9 @@ public class LoopAttackController
     /// <summary>The loop gate's lifetime after entering has passed: the race checks the attack pickup.</summary>
     public event Action Evt_OnExitLoop = static () => { };
 
+    /// <summary>The stadium billboards: the attack-available clip, ended when the attack is collected.</summary>
+    public IBillboardVideo? Billboards { get; init; }
+
     /// <summary>The attack window is announced but the car lacks the charge to loop.</summary>
     public bool canShowLoopAlert { get; private set; }
 
@@ -101,7 +104,7 @@ public class LoopAttackController
     public void CollectAttack(AttackType type)
     {
         if (TreasureAnalyticsService.I is { } analytics) analytics.loop_completed_count += 1;
-        LoopAttackHooks.StopVideoLooping();
+        Billboards?.StopVideoLooping();
         AttackPickup = type;
         _isLoopState = false;
         if (_view.Alive()) _view!.DoBlink();
@@ -175,7 +178,7 @@ public class LoopAttackController
         }
         if (_shownPopup || _ownership != Ownership.Mine) return;
         PopupService.I?.ShowToast(PopupType.CenteredToast, PopupContentType.AttackAvailable, false, string.Empty);
-        LoopAttackHooks.PlayAttackAvailableIntro();
+        Billboards?.PlayVideo(VideoClipType.AttackAvailableIntro, true);
         _shownPopup = true;
     }
 

@@ -22,7 +22,7 @@ public class PlayerController : IPitInput, ILoopAttackInput
         Ownership = ownership;
         RaceController = raceController;
         _lastAttackPickupTimestamp = new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Local);
-        LoopAttackController = new LoopAttackController(ownership);
+        LoopAttackController = new LoopAttackController(ownership) { Billboards = raceController.Billboards };
         PitController = new PitController(ownership);
         _subscribedTrack = TrackService.I;
         if (_subscribedTrack is null) return;

@@ -1,18 +1,19 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Kovarin.Service;
 
 namespace Kovarin;
 
 /// <summary>Both cars' lap counts, who leads, the lead-change clips and the finish of the race.</summary>
 public class ProgressView : Behaviour
 {
-    public const string OrangeTookLeadVideo = "OrangeTookLead";
-    public const string BlueTookLeadVideo = "BlueTookLead";
-
     public Text[] MyLapCounters = [];
     public Text[] TheirLapCounters = [];
     public Text? MaxLapCount;
+
+    /// <summary>The stadium billboards, which show the lead changes.</summary>
+    public IBillboardVideo? Billboards;
 
     /// <summary>Set by the race; holds <see cref="IsFirstPlace"/>.</summary>
     public IRaceAnimator? Animator;
@@ -49,7 +50,7 @@ public class ProgressView : Behaviour
 
         bool wasFirst = IsFirstPlace;
         if ((myLaps > theirLaps && !wasFirst) || (theirLaps > myLaps && wasFirst))
-            RaceViewHooks.PlayBillboardVideo(orangeLaps > blueLaps ? OrangeTookLeadVideo : BlueTookLeadVideo, false);
+            Billboards?.PlayVideo(orangeLaps > blueLaps ? VideoClipType.OrangeTookLead : VideoClipType.BlueTookLead, false);
 
         // On a tie the current leader stays first.
         IsFirstPlace = wasFirst ? myLaps >= theirLaps : myLaps > theirLaps;

@@ -6,10 +6,6 @@ namespace Kovarin;
 
 public partial class RaceController
 {
-    public const string LapsLeftHundredVideo = "LapsLeftHundred";
-    public const string LapsLeftFiftyVideo = "LapsLeftFifty";
-    public const string LapsLeftTwentyFiveVideo = "LapsLeftTwentyFive";
-
     private bool _canShowLapsLeft25;
     private bool _canShowLapsLeft50;
     private bool _canShowLapsLeft100;
@@ -65,15 +61,15 @@ public partial class RaceController
         {
             case 100 when _canShowLapsLeft100:
                 _canShowLapsLeft100 = false;
-                RaceViewHooks.PlayBillboardVideo(LapsLeftHundredVideo, false);
+                Billboards?.PlayVideo(VideoClipType.LapsLeftHundred, false);
                 break;
             case 50 when _canShowLapsLeft50:
                 _canShowLapsLeft50 = false;
-                RaceViewHooks.PlayBillboardVideo(LapsLeftFiftyVideo, false);
+                Billboards?.PlayVideo(VideoClipType.LapsLeftFifty, false);
                 break;
             case 25 when _canShowLapsLeft25:
                 _canShowLapsLeft25 = false;
-                RaceViewHooks.PlayBillboardVideo(LapsLeftTwentyFiveVideo, false);
+                Billboards?.PlayVideo(VideoClipType.LapsLeftTwentyFive, false);
                 break;
         }
     }

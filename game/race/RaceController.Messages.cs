@@ -78,7 +78,7 @@ public partial class RaceController
         {
             // Cars slow down into their pits after the finish; that is no crash to announce over the end screen.
             if (_raceEnded) return;
-            RaceControllerHooks.PlayCarCrashedVideo();
+            Billboards?.PlayVideo(VideoClipType.CarCrashedIntro, true);
             if (!isMine) return;
             PopupService.I?.ShowToast(PopupType.CenteredToast, PopupContentType.CarCrashed, true, string.Empty);
             if (_hasPlayedYellowFlagAudio) return;
@@ -88,7 +88,7 @@ public partial class RaceController
         else if (isMine)
         {
             PopupService.I?.CloseToast(PopupType.CenteredToast);
-            RaceControllerHooks.StopVideoLooping();
+            Billboards?.StopVideoLooping();
             _hasPlayedYellowFlagAudio = false;
         }
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Kovarin.Service;
 using Kovarin.UI;
 
 namespace Kovarin;
@@ -31,6 +32,9 @@ public partial class RaceController : Behaviour
 
     /// <summary>The scenery colours.</summary>
     public ColorController? ColorController;
+
+    /// <summary>The stadium billboards; the player controllers' loop controllers play on them too.</summary>
+    public IBillboardVideo? Billboards;
 
     public LoopAttackButton? _loopAttackButton;
     public PitButton? _pitButton;

@@ -37,6 +37,10 @@ public partial class RaceEndController : Behaviour
     public RaceController? RaceController;
     public RaceStatsController? RaceStatsController;
     public ColorController? ColorController;
+
+    /// <summary>The stadium billboards, which show the winner's clip.</summary>
+    public IBillboardVideo? Billboards;
+
     public GameObject? PopupBackgroundPanel;
     public Animator? AnimationController;
     public Animator? TowerAnimationController;
@@ -82,7 +86,7 @@ public partial class RaceEndController : Behaviour
         bool localIsOrange = RaceSettings.I.IsOrange;
         _winnerIsOrange = isWinner == localIsOrange;
 
-        RaceEndControllerHooks.PlayWinnerIntro(_winnerIsOrange);
+        Billboards?.PlayVideo(_winnerIsOrange ? VideoClipType.WinnerOrangeIntro : VideoClipType.WinnerBlueIntro, true);
 
         bool isHost = HostRole.IsHost();
         ButtonHostHome?.SetActive(isHost);
@@ -131,7 +135,7 @@ public partial class RaceEndController : Behaviour
             _winningCar.GetComponent<Animator>()?.Rebind();
         }
         TowerAnimationController?.Rebind();
-        RaceEndControllerHooks.StopVideo();
+        Billboards?.StopVideo();
         ClearFireworks();
         headerAnim?.SetBool("Visible", false);
     }
@@ -169,7 +173,7 @@ public partial class RaceEndController : Behaviour
 
     protected override void OnDisable()
     {
-        RaceEndControllerHooks.StopVideo();
+        Billboards?.StopVideo();
         PopupBackgroundPanel?.SetActive(true);
     }
 

@@ -15,10 +15,6 @@ public static class RaceStatics
         RaceStart.Seed = null;
         GameClock.Reset();
         TrackServiceHooks.Reset();
-        RaceControllerHooks.Reset();
-        RaceEndControllerHooks.Reset();
-        LoopAttackHooks.Reset();
-        RaceViewHooks.Reset();
         // The central it replaces stops, with its worker thread.
         BlePlugin.Use(new BleCentral(new SimulatedTrack(new RealSimClock(), BlePlugin.DefaultSeed)));
     }

@@ -28,9 +28,9 @@ public class LoopAttackControllerTests
     }
 
     // A charge estimate above the too-slow level: charged in the pit, out again, and one lap for the momentum.
-    private static LoopAttackController Charged(TrackRig rig)
+    private static LoopAttackController Charged(TrackRig rig, RecordingBillboards? billboards = null)
     {
-        var loop = new LoopAttackController(Ownership.Mine);
+        var loop = new LoopAttackController(Ownership.Mine) { Billboards = billboards };
         rig.Feed(InPit);
         Frames(rig, loop, 4);
         rig.Feed(GateUp);
@@ -56,7 +56,8 @@ public class LoopAttackControllerTests
     public void LoopArmedInAnOpenWindowCollectsTheOfferedAttackOnLeavingTheLoop()
     {
         using var rig = new TrackRig();
-        var loop = Charged(rig);
+        var billboards = new RecordingBillboards();
+        var loop = Charged(rig, billboards);
         var events = new List<string>();
         loop.Evt_OnEnterLoop += () => events.Add("enter");
         // What the race does on leaving the loop while its window is open.
@@ -71,6 +72,7 @@ public class LoopAttackControllerTests
         loop.AttemptLoop();
         Assert.True(loop.IsLoopArmed && LoopCommanded(rig));
         Assert.Empty(rig.Errors);
+        Assert.Equal(["AttackAvailableIntro looping"], billboards.Calls);
 
         Lap(rig);
         Frames(rig, loop, 1);
@@ -80,6 +82,7 @@ public class LoopAttackControllerTests
         Frames(rig, loop, 5);
         Assert.Equal(["enter", "exit"], events);
         Assert.Equal(AttackType.Disrupt_Medium, loop.AttackPickup);
+        Assert.Equal(["AttackAvailableIntro looping", "StopVideoLooping"], billboards.Calls);
         Assert.False(loop.IsLoopState);
         Assert.False(loop.IsLoopArmed || LoopCommanded(rig));
         Assert.True(loop.CanAttack());

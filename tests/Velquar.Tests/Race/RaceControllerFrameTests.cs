@@ -10,8 +10,8 @@ public class RaceControllerFrameTests
     private static void OwnLap(RaceControllerRig rig) => rig.Track.Feed(StatusPacket.Of(orange: 0x08), StatusPacket.Of());
 
     [Theory]
-    [InlineData(26, false, 1, new[] { RaceController.LapsLeftTwentyFiveVideo })]
-    [InlineData(50, true, 0, new[] { RaceController.LapsLeftFiftyVideo })] // held back until the minigame ends
+    [InlineData(26, false, 1, new[] { "LapsLeftTwentyFive" })]
+    [InlineData(50, true, 0, new[] { "LapsLeftFifty" })] // held back until the minigame ends
     [InlineData(51, true, 2, new string[0])] // the laps left no longer match when it ends
     public void ALapsLeftClipPlaysOnceAtExactlyThatManyLapsToGoAndNotDuringAMinigame(int lapCount, bool minigame, int laps, string[] expected)
     {
@@ -38,7 +38,7 @@ public class RaceControllerFrameTests
     {
         using var rig = new RaceControllerRig(lapCount: 100);
         rig.StartRace();
-        Assert.Equal([(RaceController.LapsLeftHundredVideo, false)], rig.Videos);
+        Assert.Equal([("LapsLeftHundred", false)], rig.Videos);
         rig.Step(8);
         Assert.Single(rig.Videos);
     }

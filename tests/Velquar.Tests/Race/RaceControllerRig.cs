@@ -40,7 +40,6 @@ internal sealed class RaceControllerRig : IDisposable
         RaceSettings.I.HostColor = hostColor;
         RaceSettings.I.LapCount = lapCount;
         HostRole.IsHost = () => isHost;
-        RaceViewHooks.PlayBillboardVideo = (video, loop) => Videos.Add((video, loop));
         new GameObject("PopupService").AddComponent<PopupService>();
         _popup = new GameObject("MiddlePopup").AddComponent<RecordingPopup>(p => p.PopupType = PopupType.Middle);
         Minigames = new GameObject("MinigameService").AddComponent<MinigameService>();
@@ -59,6 +58,7 @@ internal sealed class RaceControllerRig : IDisposable
             r._pitButton = PitButton;
             r._loopAttackButton = LoopButton;
             r._pauseButton = PauseButton;
+            r.Billboards = Billboards;
         });
         Track.Step();
     }
@@ -83,7 +83,9 @@ internal sealed class RaceControllerRig : IDisposable
 
     public MinigameService Minigames { get; }
 
-    public List<(string Video, bool Loop)> Videos { get; } = new();
+    public RecordingBillboards Billboards { get; } = new();
+
+    public List<(string Video, bool Loop)> Videos => Billboards.Played;
 
     public List<PopupContentType> Popups => _popup.Shown;
 
@@ -107,8 +109,6 @@ internal sealed class RaceControllerRig : IDisposable
 
     public void Dispose()
     {
-        RaceViewHooks.Reset();
-        RaceControllerHooks.Reset();
         HostRole.IsHost = static () => true;
         Track.Dispose();
     }

@@ -150,8 +150,6 @@ public class RaceControllerStateTests
     public void AYellowFlagIsAnnouncedDuringTheRaceButNotAfterTheFinish(bool finished, int clips)
     {
         using var rig = new RaceControllerRig();
-        int played = 0;
-        RaceControllerHooks.PlayCarCrashedVideo = () => played++;
         rig.StartRace();
         if (finished) rig.Race.EndRace(true);
 
@@ -159,6 +157,6 @@ public class RaceControllerStateTests
         flags.OrangeFlags.Add(RedFlag.CarMightBeOffTrack);
         rig.Race.HandleRedFlagEvent(new RedFlagEventMessage(flags, 1));
 
-        Assert.Equal(clips, played);
+        Assert.Equal(clips, rig.Billboards.Calls.Count(c => c == "CarCrashedIntro looping"));
     }
 }

@@ -9,7 +9,7 @@ namespace Velquar.Tests.Race;
 
 /// <summary>
 /// An end screen with every scene reference filled, ten statistics rows, two firework spawn points and the
-/// statistics it reads, on a 1/8 s frame clock. The other parts' hooks are recorded in <see cref="Calls"/>; the
+/// statistics it reads, on a 1/8 s frame clock. The billboards' calls are recorded in <see cref="Calls"/>; the
 /// race counted 12 laps for this phone's car and 9 for the opponent's. Statics are put back on dispose.
 /// </summary>
 internal sealed class RaceStatsEndScreenRig : IDisposable
@@ -22,11 +22,9 @@ internal sealed class RaceStatsEndScreenRig : IDisposable
         new GameObject("CoroutineService").AddComponent<CoroutineService>();
         Stats = new GameObject("RaceStats").AddComponent<RaceStatsController>();
         RaceController race = new GameObject("Race").AddComponent<RaceController>();
-        RaceEndControllerHooks.PlayWinnerIntro = orange => Calls.Add("intro " + orange);
         var scenery = new GameObject("Scenery");
         scenery.AddComponent<TestRenderer>(r => r.SharedMaterial = TestMaterials.Make("Scenery"));
         Colors = new GameObject("ColorController").AddComponent<ColorController>(c => c.affectedObjects = [scenery]);
-        RaceEndControllerHooks.StopVideo = () => Calls.Add("stop");
 
         var screen = new GameObject("RaceEnd");
         Transform results = GameObject.Create<RectTransform>("Results", screen.Transform).Transform;
@@ -39,6 +37,7 @@ internal sealed class RaceStatsEndScreenRig : IDisposable
         End = screen.AddComponent<RaceEndController>(e =>
         {
             e.FireworkSpawns = spawns;
+            e.Billboards = _billboards;
             e.FireworkOrangePrefab = Firework("FireworkOrange");
             e.FireworkBluePrefab = Firework("FireworkBlue");
             e.HoloCarOrange = HoloCar("HoloCarOrange");
@@ -86,7 +85,9 @@ internal sealed class RaceStatsEndScreenRig : IDisposable
 
     public Sprite Blue { get; } = new("BlueCar", null, default, default, default);
 
-    public List<string> Calls { get; } = new();
+    private readonly RecordingBillboards _billboards = new();
+
+    public List<string> Calls => _billboards.Calls;
 
     /// <summary>The world's colours, tinting one scenery object.</summary>
     public ColorController Colors { get; }
@@ -98,7 +99,6 @@ internal sealed class RaceStatsEndScreenRig : IDisposable
 
     public void Dispose()
     {
-        RaceEndControllerHooks.Reset();
         HostRole.IsHost = static () => true;
         RaceSettings.Reset();
         Host.Dispose();

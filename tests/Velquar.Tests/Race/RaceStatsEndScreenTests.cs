@@ -36,7 +36,7 @@ public sealed class RaceStatsEndScreenTests
         Assert.True(you.GameObject.ActiveSelf);
         Assert.False(other.GameObject.ActiveSelf);
         Assert.Equal(localIsOrange ? new Color32(255, 192, 93, 255) : new Color32(158, 231, 255, 255), (Color32)you.Color);
-        Assert.Equal([$"intro {winnerIsOrange}"], rig.Calls);
+        Assert.Equal([winnerIsOrange ? "WinnerOrangeIntro looping" : "WinnerBlueIntro looping"], rig.Calls);
         Assert.Equal(rig.Colors._Playercolors[winnerIsOrange ? 0 : 1], rig.Colors.outputColor);
     }
 
@@ -116,7 +116,7 @@ public sealed class RaceStatsEndScreenTests
         Assert.False(end.TowerAnimationController.GetBool("DoGameOver"));
         Assert.False(end.AnimationController!.GetBool("DimBackground"));
         Assert.False(end.headerAnim!.GetBool("Visible"));
-        Assert.Equal(["intro False", "stop"], rig.Calls);
+        Assert.Equal(["WinnerBlueIntro looping", "StopVideo"], rig.Calls);
         Assert.All(fireworks, f => Assert.False(f.GetComponent<ParticleSystem>()!.IsPlaying));
 
         rig.Host.RunFor(2.75f);

@@ -7,18 +7,16 @@ namespace Velquar.Tests.Race;
 
 public sealed class RaceViewsProgressTests : IDisposable
 {
-    private readonly List<string> _clips = [];
+    private readonly RecordingBillboards _billboards = new();
     private readonly List<bool> _finishes = [];
 
     public RaceViewsProgressTests()
     {
         HostRole.IsHost = static () => true;
-        RaceViewHooks.PlayBillboardVideo = (name, loop) => _clips.Add(loop ? name + " looping" : name);
     }
 
     public void Dispose()
     {
-        RaceViewHooks.Reset();
         HostRole.IsHost = static () => true;
         RaceSettings.UpdateSettings(new RaceSettings());
     }
@@ -37,6 +35,7 @@ public sealed class RaceViewsProgressTests : IDisposable
             v.TheirLapCounters = [theirs];
             v.MaxLapCount = max;
             v.Animator = animator;
+            v.Billboards = _billboards;
         });
         view.Evt_RaceFinished += _finishes.Add;
         return (view, animator, mine, theirs, max);
@@ -59,7 +58,7 @@ public sealed class RaceViewsProgressTests : IDisposable
         view.UpdateLapCount(my, their);
 
         Assert.Equal(first, animator.IsFirstPlace);
-        Assert.Equal(clip is null ? [] : [clip], _clips);
+        Assert.Equal(clip is null ? [] : [clip], _billboards.Calls);
         Assert.Equal((my.ToString(), their.ToString()), (mine.Content, theirs.Content));
         Assert.Empty(_finishes);
     }
