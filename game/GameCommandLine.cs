@@ -32,6 +32,7 @@ internal sealed class GameCommandLine
         [DefenseBenchScene.Name] = "the defence bench: the stream and single-missile defence games with the bench panel (development)",
         [CircuitScene.Name] = "the circuits prototype: look at a terminal and lead its wire to its twin (development)",
         [RebuildMiniGameScene.Name] = "the rebuild repair game on its own (development)",
+        [RadarDefenseScene.Name] = "the radar-ring defence game, which the race does not play: defend once the enemies cross the band (development)",
     };
 
     private readonly Command _command = new("Velquar", "Velquar, the racing game for the two-lane toy track, on the desktop.");

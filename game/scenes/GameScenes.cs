@@ -36,5 +36,6 @@ public static class GameScenes
         SceneManager.Register(DefenseBenchScene.Name, DefenseBenchScene.Build);
         SceneManager.Register(CircuitScene.Name, CircuitScene.Build);
         SceneManager.Register(RebuildMiniGameScene.Name, RebuildMiniGameScene.Build);
+        SceneManager.Register(RadarDefenseScene.Name, RadarDefenseScene.Build);
     }
 }

@@ -18,8 +18,8 @@ internal static class MinigameSelectorScene
         var panel = PrototypeScenes.Canvas("MinigameSelector", "Minigame prototypes");
         var selector = panel.GameObject.AddComponent<other.MinigameController>();
         var size = new Vector2(640f, 150f);
-        PrototypeScenes.Button(panel, "Defense", DefenseLabel, anchor: new Vector2(0.5f, 0.62f), offset: Vector2.Zero, size, looks, selector.OnPressDefense);
+        PrototypeScenes.Button(panel, "Defense", DefenseLabel, anchor: new Vector2(0.5f, 0.65f), offset: Vector2.Zero, size, looks, selector.OnPressDefense);
         PrototypeScenes.Button(panel, "Circuits", CircuitsLabel, anchor: new Vector2(0.5f, 0.5f), offset: Vector2.Zero, size, looks, selector.OnPressCircuits);
-        PrototypeScenes.Button(panel, "Repair", RepairLabel, anchor: new Vector2(0.5f, 0.38f), offset: Vector2.Zero, size, looks, selector.OnPressRepair);
+        PrototypeScenes.Button(panel, "Repair", RepairLabel, anchor: new Vector2(0.5f, 0.35f), offset: Vector2.Zero, size, looks, selector.OnPressRepair);
     }
 }
