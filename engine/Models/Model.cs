@@ -17,6 +17,8 @@ using Mesh = Engine.Rendering.Mesh;
 /// </summary>
 public sealed class Model
 {
+    private static readonly Dictionary<string, Model> Packaged = new(StringComparer.Ordinal);
+
     private Model(string name, IReadOnlyList<ModelNode> roots, IReadOnlyList<Mesh> meshes, IReadOnlyList<Material> materials)
     {
         Name = name;
@@ -45,6 +47,38 @@ public sealed class Model
         {
             throw new InvalidDataException("The model " + path + " could not be read: " + e.Message, e);
         }
+    }
+
+    /// <summary>
+    /// A model shipped with the game: read once per process and shared by every caller, who must leave its meshes
+    /// and materials as they are (copy a material to change it). Read without the library's validation pass, which
+    /// costs more than the read itself: the asset tests validate the shipped files, and a file that cannot be read
+    /// still throws <see cref="InvalidDataException"/> naming it (and is tried again at the next call). Any thread.
+    /// </summary>
+    public static Model LoadPackaged(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string key = Path.GetFullPath(path);
+        lock (Packaged)
+        {
+            if (Packaged.TryGetValue(key, out Model? known)) return known;
+        }
+        Model model;
+        try
+        {
+            model = FromGltf(Path.GetFileNameWithoutExtension(path), ModelRoot.Load(path, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }));
+        }
+        catch (Exception e) when (e is not InvalidDataException)
+        {
+            throw new InvalidDataException("The model " + path + " could not be read: " + e.Message, e);
+        }
+        lock (Packaged)
+        {
+            // Two threads may read the same file at once; the first one kept is the one everyone gets.
+            if (Packaged.TryGetValue(key, out Model? first)) return first;
+            Packaged.Add(key, model);
+        }
+        return model;
     }
 
     /// <summary>Reads a binary glTF (.glb) from a stream.</summary>

@@ -153,9 +153,9 @@ public static class ArRig
         try
         {
             return ModelTrack.Build(
-                Model.Load(Path.Combine(folder, "track.glb")),
-                Model.Load(Path.Combine(folder, "car-orange.glb")),
-                Model.Load(Path.Combine(folder, "car-blue.glb")),
+                Model.LoadPackaged(Path.Combine(folder, "track.glb")),
+                Model.LoadPackaged(Path.Combine(folder, "car-orange.glb")),
+                Model.LoadPackaged(Path.Combine(folder, "car-blue.glb")),
                 layer, PhysicalTrackOrigin);
         }
         catch (InvalidDataException e)

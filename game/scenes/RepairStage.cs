@@ -102,7 +102,7 @@ internal static class RepairStage
         string path = Path.Combine(Application.StreamingAssetsPath, "Models", name + ".glb");
         try
         {
-            return Model.Load(path);
+            return Model.LoadPackaged(path);
         }
         catch (InvalidDataException e)
         {

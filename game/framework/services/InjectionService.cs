@@ -25,13 +25,12 @@ public partial class InjectionService : Service<InjectionService>
         Transform.Root.GameObject.GetComponentsInChildren(behaviours, includeInactive: true);
         foreach (Behaviour behaviour in behaviours)
         {
-            foreach (MemberInfo member in MembersOf(behaviour.GetType()))
+            foreach (MemberInfo member in MarkedMembersOf(behaviour.GetType()))
                 Collect(behaviour, member);
         }
-        foreach (Type type in typeof(InjectionService).Assembly.GetTypes().OrderBy(static t => t.MetadataToken))
+        foreach (Type type in StaticClasses.Value)
         {
-            if (!type.IsClass || !type.IsAbstract || !type.IsSealed) continue;
-            foreach (MemberInfo member in MembersOf(type))
+            foreach (MemberInfo member in MarkedMembersOf(type))
                 Collect(null, member);
         }
         return true;
@@ -106,11 +105,23 @@ public partial class InjectionService : Service<InjectionService>
     }
 
     // Base classes first, then declaration order: reflection promises no order, the metadata token follows the source.
-    private static IEnumerable<MemberInfo> MembersOf(Type type) =>
-        type.GetMembers(PublicMembers)
-            .Where(static m => m is FieldInfo or PropertyInfo)
+    // Which members of a type are marked never changes, so each type is looked through once per process (a scene has
+    // hundreds of behaviours of a few dozen types); each reference still gets its own attribute object, whose state
+    // (ready, done) is that reference's.
+    private static MemberInfo[] MarkedMembersOf(Type type) => MarkedMembers.GetOrAdd(type, static t =>
+        t.GetMembers(PublicMembers)
+            .Where(static m => m is FieldInfo or PropertyInfo && m.IsDefined(typeof(Injection), inherit: true))
             .OrderBy(static m => Depth(m.DeclaringType))
-            .ThenBy(static m => m.MetadataToken);
+            .ThenBy(static m => m.MetadataToken)
+            .ToArray());
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MemberInfo[]> MarkedMembers = new();
+
+    private static readonly Lazy<Type[]> StaticClasses = new(static () =>
+        typeof(InjectionService).Assembly.GetTypes()
+            .Where(static t => t.IsClass && t.IsAbstract && t.IsSealed)
+            .OrderBy(static t => t.MetadataToken)
+            .ToArray());
 
     private static int Depth(Type? type)
     {
