@@ -110,6 +110,17 @@ internal sealed class GameCommandLine
         Description = "press through the screens as a player would, first choices and defaults (development)",
     };
 
+    private readonly Option<bool> _attack = new("--attack")
+    {
+        Description = "with --autoplay: arm the loop whenever it may and launch each attack collected (development)",
+    };
+    private readonly Option<List<DefencePlay>?> _defend = new("--defend")
+    {
+        HelpName = "PLAN",
+        Description = "with --autoplay: play the defence games in turn by PLAN, a comma list of dodge (steer clear of the enemies) "
+            + "and hit (steer into them); later games are not steered (development)",
+    };
+
     private readonly Option<string?> _photos = new("--photos")
     {
         HelpName = "DIR",
@@ -131,9 +142,10 @@ internal sealed class GameCommandLine
         _difficulty.CustomParser = ReadDifficulty;
         _seed.CustomParser = ReadSeed;
         _photos.CustomParser = r => ReadText(r);
+        _defend.CustomParser = ReadDefencePlan;
         _fps.CustomParser = r => ReadCount(r, "--fps", 0, MaxFps);
         Option[] options = [_headless, _frames, _dataDir, _scene, _screenshot, _lan, _bind, _peers, _pair, _track, _trackSimulator, _popup, _click, _laps,
-            _difficulty, _seed, _fps, _frameProbe, _autoplay, _verbose, _photos, _help];
+            _difficulty, _seed, _fps, _frameProbe, _autoplay, _attack, _defend, _verbose, _photos, _help];
         foreach (var option in options) _command.Add(option);
         ((HelpAction)_help.Action!).MaxWidth = HelpWidth;
     }
@@ -206,6 +218,8 @@ internal sealed class GameCommandLine
             Fps = result.GetValue(_fps),
             FrameProbe = result.GetValue(_frameProbe),
             Autoplay = result.GetValue(_autoplay),
+            Attack = result.GetValue(_attack),
+            Defend = result.GetValue(_defend) ?? [],
             Verbose = result.GetValue(_verbose),
             Photos = result.GetValue(_photos) is { } photos ? Path.GetFullPath(photos) : null,
         };
@@ -223,6 +237,7 @@ internal sealed class GameCommandLine
     {
         if (options.Screenshot is not null && options.Headless) return "--screenshot needs a window; leave out --headless.";
         if (options.Photos is not null && options.Headless) return "--photos needs a window; leave out --headless.";
+        if ((options.Attack || options.Defend.Count > 0) && !options.Autoplay) return "--attack and --defend play on for --autoplay; add --autoplay.";
         if (options.Lan && (options.Bind is not null || options.Peers is not null)) return "--lan binds to every interface; leave out --bind and --peers.";
         if (options.Screenshot is not null && options.Frames is null) return "--screenshot needs --frames N (the frame to capture).";
         var clicks = options.Clicks.OrderBy(c => c.Frame).ToArray();
@@ -345,6 +360,22 @@ internal sealed class GameCommandLine
             clicks.Add(click);
         }
         return clicks;
+    }
+
+    private static List<DefencePlay>? ReadDefencePlan(ArgumentResult result)
+    {
+        if (ReadText(result) is not { } value) return null;
+        var plan = new List<DefencePlay>();
+        foreach (string part in value.Split(','))
+        {
+            if (!TryParseName(part.Trim(), ignoreCase: true, out DefencePlay play))
+            {
+                result.AddError($"--defend needs a comma list of dodge and hit (e.g. dodge,hit), not '{value}'.");
+                return null;
+            }
+            plan.Add(play);
+        }
+        return plan;
     }
 
     private static RaceSettings.Difficulty? ReadDifficulty(ArgumentResult result)

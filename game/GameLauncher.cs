@@ -32,8 +32,15 @@ internal static class GameLauncher
             return 0;
         }
         NetService.AddressPolicy = options.AddressPolicy;
-        GameScenes.RegisterAll(new AppStart { Autoplay = options.Autoplay, TwoPlayers = options.Peers is not null || options.Lan, PhotosFolder = options.Photos,
-            TrackSimulator = options.TrackSimulator });
+        GameScenes.RegisterAll(new AppStart
+        {
+            Autoplay = options.Autoplay,
+            TwoPlayers = options.Peers is not null || options.Lan,
+            PhotosFolder = options.Photos,
+            TrackSimulator = options.TrackSimulator,
+            Attack = options.Attack,
+            Defend = options.Defend,
+        });
         Debug.ConsoleLevel = options.Verbose ? LogType.Log : LogType.Warning;
         try
         {

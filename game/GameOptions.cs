@@ -46,6 +46,12 @@ internal sealed record GameOptions
     /// <summary>Press through the screens as a player would (development).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: arm the loop and launch each attack collected (development).</summary>
+    public bool Attack { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: how to play the defence games, in turn; later ones are not steered (development).</summary>
+    public IReadOnlyList<DefencePlay> Defend { get; init; } = [];
+
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 

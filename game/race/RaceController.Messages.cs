@@ -29,6 +29,7 @@ public partial class RaceController
         ArgumentNullException.ThrowIfNull(message);
         if (!IsRacing) return;
         Ownership ownership = RaceSettings.I.GetOwnership(message.IsOrangePlayer);
+        Debug.Log($"Race: {message.EventType} {message.AttackType} of the {(message.IsOrangePlayer ? "orange" : "blue")} car ({ownership})");
         MyPlayerController?.Evt_ReceivedAttackMessage(message, ownership == Ownership.Theirs);
         OpponentPlayerController?.Evt_ReceivedAttackMessage(message, ownership == Ownership.Mine);
         HandleAttackEvent(message);

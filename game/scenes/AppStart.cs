@@ -9,6 +9,12 @@ public sealed record AppStart
     /// <summary>Development, with <see cref="Autoplay"/>: the player choice is a race against another instance on the network.</summary>
     public bool TwoPlayers { get; init; }
 
+    /// <summary>Development, with <see cref="Autoplay"/>: the player also arms the loop and launches each attack collected.</summary>
+    public bool Attack { get; init; }
+
+    /// <summary>Development, with <see cref="Autoplay"/>: how the defence games are played, in turn.</summary>
+    public IReadOnlyList<DefencePlay> Defend { get; init; } = [];
+
     /// <summary>Development: a folder for a picture of each screen the app enters; none takes no pictures.</summary>
     public string? PhotosFolder { get; init; }
 

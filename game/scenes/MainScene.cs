@@ -214,6 +214,9 @@ public static class MainScene
                 a.Choices[MobileAppState.Lobby] = lobby.Confirm;
                 a.Choices[MobileAppState.Reveal] = revealController.MyReadyButton!;
                 a.RacePit = race.Race._pitButton;
+                if (start.Attack) a.RaceLoopAttack = race.Race._loopAttackButton;
+                a.DefencePlan = [.. start.Defend];
+                a.DefenseView = minigames.DefenseView;
                 if (vorn.RetryButton is { } retry) a.Choices[MobileAppState.VORNUpdate] = retry;
             });
         }

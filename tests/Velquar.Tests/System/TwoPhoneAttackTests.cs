@@ -1,0 +1,103 @@
+using System.Text.RegularExpressions;
+using Velquar.Tests.Windowed;
+
+namespace Velquar.Tests.SystemTests;
+
+/// <summary>
+/// Two headless games, each in its own process on a loopback block drawn for the test, race each other on the
+/// host's simulated track (--autoplay, one seed). One launches the attacks it collects (--attack); the other plays
+/// the defence games that start on it by a plan (--defend dodge,hit): the first is dodged, the second is lost, and
+/// its repair game runs out its time with the pit locked. Each result travels back to the attacker. Real time
+/// throughout: the other side is another process.
+/// </summary>
+public sealed partial class TwoPhoneAttackTests
+{
+    private static readonly TimeSpan StartTime = TimeSpan.FromMinutes(2);
+
+    /// <summary>Attack windows open 25 s apart; the second attack comes in the second or a later one.</summary>
+    private static readonly TimeSpan AttackTime = TimeSpan.FromMinutes(3);
+
+    [Fact]
+    public void An_attack_from_one_game_starts_the_defence_on_the_other_and_each_result_reaches_the_attacker()
+    {
+        using var a = new TempFolder();
+        using var b = new TempFolder();
+        string[] at = LoopbackAddresses.Fresh(2);
+        using var attacker = Start(a.Path, at[0], at, "--attack");
+        using var defender = Start(b.Path, at[1], at, "--defend", "dodge,hit");
+        Assert.True(attacker.WaitFor("Race started", StartTime) && defender.WaitFor("Race started", StartTime), Both(attacker, defender));
+
+        // The attacker's log names the defender's car as theirs; the defender's names it as its own.
+        Assert.True(attacker.WaitForAfter("Race: SufferedAttack", "Race: RecoveredFromAttack", AttackTime), Both(attacker, defender));
+        attacker.Kill();
+        defender.Kill();
+        string attack = attacker.Output, defence = defender.Output;
+
+        var launched = Events(attack, "LaunchedAttack", "Mine");
+        Assert.True(launched.Count >= 2, "the attacker launched fewer than two attacks\n" + Both(attacker, defender));
+        string type = launched[0].Type;
+        Assert.All(launched, l => Assert.Equal(type, l.Type));
+        string defenderCar = Events(attack, "DefendedAttack", "Theirs").Single().Car;
+        Assert.NotEqual(launched[0].Car, defenderCar);
+
+        // On the defender: each attack arrives from the other side and starts a defence game, played as planned.
+        Assert.True(Events(defence, "LaunchedAttack", "Theirs").Count >= 2, defence);
+        Assert.Matches($"Autoplay: defence game 1 against {type}, to dodge", defence);
+        Assert.Matches($"Autoplay: defence game 2 against {type}, to hit", defence);
+        Assert.Equal(
+            ["DefendedAttack", "SufferedAttack", "RecoveredFromAttack"],
+            Results(defence, "Mine").Select(e => e.Event).ToArray());
+        Assert.All(Results(defence, "Mine"), e => Assert.Equal((type, defenderCar), (e.Type, e.Car)));
+
+        // The hit locked the defender's pit: its player could not launch the car from it until the repair game had
+        // run out its ten seconds.
+        string locked = Between(defence, "Race: SufferedAttack", "Race: RecoveredFromAttack");
+        Assert.DoesNotContain("Race (out of the pit)", locked);
+        TimeSpan repair = Stamp(defence, "Race: RecoveredFromAttack") - Stamp(defence, "Race: SufferedAttack");
+        // The log stamps the time of day: a run over midnight starts again from zero.
+        if (repair < TimeSpan.Zero) repair += TimeSpan.FromDays(1);
+        Assert.True(repair >= TimeSpan.FromSeconds(10), "the pit was released after " + repair);
+
+        // Every result reached the attacker, in the order the defender sent them, about the defender's car.
+        Assert.Equal(
+            ["DefendedAttack", "SufferedAttack", "RecoveredFromAttack"],
+            Results(attack, "Theirs").Select(e => e.Event).ToArray());
+        Assert.All(Results(attack, "Theirs"), e => Assert.Equal((type, defenderCar), (e.Type, e.Car)));
+        Assert.Empty(Results(attack, "Mine"));
+        Assert.DoesNotContain("Autoplay: defence game", attack);
+        foreach (string log in new[] { attack, defence }) Assert.DoesNotContain(" ERROR ", log);
+    }
+
+    private static LiveGame Start(string dataDir, string bind, string[] peers, params string[] play) =>
+        new(["--headless", "--autoplay", .. play, "--laps", "200", "--seed", "7", "--frames", "60000", "--verbose",
+            "--data-dir", dataDir, "--bind", bind, "--peers", string.Join(",", peers)]);
+
+    private sealed record AttackEvent(string Event, string Type, string Car);
+
+    private static List<AttackEvent> Events(string log, string name, string side) =>
+        AttackLine().Matches(log).Where(m => m.Groups[1].Value == name && m.Groups[4].Value == side)
+            .Select(m => new AttackEvent(m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value)).ToList();
+
+    private static List<AttackEvent> Results(string log, string side) =>
+        AttackLine().Matches(log).Where(m => m.Groups[4].Value == side && m.Groups[1].Value is "DefendedAttack" or "SufferedAttack" or "RecoveredFromAttack")
+            .Select(m => new AttackEvent(m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value)).ToList();
+
+    private static string Between(string log, string from, string to)
+    {
+        int start = log.IndexOf(from, StringComparison.Ordinal);
+        int end = log.IndexOf(to, start, StringComparison.Ordinal);
+        return log[start..end];
+    }
+
+    private static TimeSpan Stamp(string log, string text)
+    {
+        int at = log.IndexOf(text, StringComparison.Ordinal);
+        int lineStart = log.LastIndexOf('\n', at) + 1;
+        return TimeSpan.Parse(log.Substring(lineStart, 12), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static string Both(LiveGame one, LiveGame other) => one.Output + "\n---\n" + other.Output;
+
+    [GeneratedRegex(@"Race: (\w+) (\w+) of the (orange|blue) car \((Mine|Theirs)\)")]
+    private static partial Regex AttackLine();
+}
