@@ -67,9 +67,22 @@ public class ContentBenchmarks
     [Benchmark, BenchmarkCategory("Get")]
     public string GetWithReference() => _localization.Get(ReferencingKey);
 
-    /// <summary>Parse, LZW-decode every frame and make its texture, as the asset service's GIF load does.</summary>
+    /// <summary>Parse, LZW-decode every frame straight into its texture (through one reused index buffer).</summary>
     [Benchmark, BenchmarkCategory("GIF")]
     public int GifDecoderAllFrames()
+    {
+        if (!GifParser.TryParse(_gif, out var gif, out string error)) throw new InvalidDataException(error);
+        int made = 0;
+        foreach (var block in gif!.ImageBlocks) made += GifDecoder.CreateTexture2D(gif, block).Width;
+        return made;
+    }
+
+    /// <summary>
+    /// The same, keeping each frame's colour indices as well, as the asset service's cached road does for its cache
+    /// file.
+    /// </summary>
+    [Benchmark, BenchmarkCategory("GIF")]
+    public int GifDecoderAllFramesKeepingIndices()
     {
         if (!GifParser.TryParse(_gif, out var gif, out string error)) throw new InvalidDataException(error);
         int made = 0;
@@ -116,7 +129,9 @@ public class ContentBenchmarks
         if (GifDecoderAllFrames() != GifWidth * GifFrames || StbAllFrames() != GifWidth * GifFrames)
             throw new InvalidOperationException("the decoders do not see every frame");
         GifParser.TryParse(_gif, out var gif, out _);
-        var ours = GifDecoder.CreateTexture2D(GifWidth, GifHeight, GifLzw.Decode(gif!.ImageBlocks[0]), gif.GlobalColorTable).GetPixels32();
+        var ours = GifDecoder.CreateTexture2D(gif!, gif!.ImageBlocks[0]).GetPixels32();
+        if (!ours.AsSpan().SequenceEqual(GifDecoder.CreateTexture2D(GifWidth, GifHeight, GifLzw.Decode(gif.ImageBlocks[0]), gif.GlobalColorTable).GetPixels32()))
+            throw new InvalidOperationException("the two roads of the game's decoder differ");
         var stb = ImageResult.FromMemory(_gif, ColorComponents.RedGreenBlueAlpha).Data;
         for (int y = 0; y < GifHeight; y++)
         {

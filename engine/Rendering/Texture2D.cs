@@ -38,6 +38,12 @@ public sealed class Texture2D : Texture
         Array.Copy(pixels, _pixels, pixels.Length);
     }
 
+    /// <summary>
+    /// The texture's own pixels, rows from the bottom, for filling in place without a copy; the span is good until
+    /// the next <see cref="Reinitialize"/>, and what is written is sent to the GPU after <see cref="Apply"/>.
+    /// </summary>
+    public Span<Color32> GetPixelData() => _pixels;
+
     public Color GetPixel(int x, int y) => _pixels[Index(x, y)];
 
     public void SetPixel(int x, int y, Color color) => _pixels[Index(x, y)] = color;

@@ -97,38 +97,59 @@ public static class GifDecoder
     /// of row height - 1 - k / width counted from the bottom, the engine's order. Missing indices and indices
     /// outside the colour table leave their pixels transparent black.
     /// </summary>
-    public static Texture2D CreateTexture2D(int width, int height, byte[] textureBytes, Color32[] colorTable)
+    public static Texture2D CreateTexture2D(int width, int height, byte[] textureBytes, Color32[] colorTable) =>
+        CreateTexture2D(width, height, (ReadOnlySpan<byte>)textureBytes, colorTable);
+
+    /// <summary>
+    /// <see cref="CreateTexture2D(int, int, byte[], Color32[])"/> from indices in any buffer; the pixels are written
+    /// straight into the texture's own.
+    /// </summary>
+    public static Texture2D CreateTexture2D(int width, int height, ReadOnlySpan<byte> textureBytes, Color32[] colorTable)
     {
+        ArgumentNullException.ThrowIfNull(colorTable);
         var texture = new Texture2D(width, height);
-        // The texture copies the pixels in: one buffer of the thread's serves every frame of that size.
-        var pixels = Scratch(width * height);
+        Span<Color32> pixels = texture.GetPixelData();
         int n = Math.Min(textureBytes.Length, pixels.Length);
         for (int row = 0; row < height; row++)
         {
-            Span<Color32> target = pixels.AsSpan((height - 1 - row) * width, width);
+            Span<Color32> target = pixels.Slice((height - 1 - row) * width, width);
             int from = row * width;
             int known = Math.Clamp(n - from, 0, width);
-            ReadOnlySpan<byte> indices = known > 0 ? textureBytes.AsSpan(from, known) : default;
+            ReadOnlySpan<byte> indices = known > 0 ? textureBytes.Slice(from, known) : default;
             for (int column = 0; column < indices.Length; column++)
             {
                 int index = indices[column];
                 target[column] = index < colorTable.Length ? colorTable[index] : default;
             }
-            target[known..].Clear();
+            // A new texture is transparent black already: the pixels no index reached stay so.
         }
-        texture.SetPixels32(pixels);
         texture.Apply();
         return texture;
     }
 
-    [ThreadStatic]
-    private static Color32[]? _scratch;
-
-    private static Color32[] Scratch(int pixels)
+    /// <summary>
+    /// One frame decoded straight into its texture, for a caller that keeps no colour indices (no cache record):
+    /// the indices go through one buffer of the thread's, reused for every frame. Throws
+    /// <see cref="InvalidDataException"/> for data that no encoder produces.
+    /// </summary>
+    public static Texture2D CreateTexture2D(GifData gif, GifImageBlock block)
     {
-        // Every pixel is written each time, so the buffer needs no clearing.
-        if (_scratch is { } buffer && buffer.Length == pixels) return buffer;
-        return _scratch = new Color32[pixels];
+        ArgumentNullException.ThrowIfNull(gif);
+        ArgumentNullException.ThrowIfNull(block);
+        int pixels = gif.LogicalScreenWidth * gif.LogicalScreenHeight;
+        int wanted = GifLzw.PixelCount(block, pixels);
+        byte[] indices = IndexScratch(wanted);
+        int decoded = GifLzw.Decode(block, indices.AsSpan(0, wanted));
+        return CreateTexture2D(gif.LogicalScreenWidth, gif.LogicalScreenHeight, indices.AsSpan(0, decoded), gif.GlobalColorTable);
+    }
+
+    [ThreadStatic]
+    private static byte[]? _indexScratch;
+
+    private static byte[] IndexScratch(int length)
+    {
+        if (_indexScratch is { } buffer && buffer.Length >= length) return buffer;
+        return _indexScratch = new byte[length];
     }
 
     /// <summary>The textures of a cache record: texture 0 in the first step, then up to five per frame.</summary>

@@ -12,10 +12,25 @@ public static class GifLzw
     /// </summary>
     public static byte[] Decode(GifImageBlock block, int maxPixels = int.MaxValue)
     {
+        var output = new byte[PixelCount(block, maxPixels)];
+        int written = Decode(block, output);
+        if (written < output.Length) Array.Resize(ref output, written);
+        return output;
+    }
+
+    /// <summary>How many colour indices <see cref="Decode(GifImageBlock, int)"/> gives at most.</summary>
+    public static int PixelCount(GifImageBlock block, int maxPixels = int.MaxValue) =>
+        Math.Min(block.Width * block.Height, Math.Max(0, maxPixels));
+
+    /// <summary>
+    /// Decodes into <paramref name="output"/> (at most its length, and at most the image's size) and returns how
+    /// many indices were written, so a caller with a buffer of its own makes no array.
+    /// </summary>
+    public static int Decode(GifImageBlock block, Span<byte> output)
+    {
         int minCodeSize = block.LzwMinimumCodeSize;
         if (minCodeSize is < 2 or > 8) throw new InvalidDataException($"LZW minimum code size {minCodeSize} is outside 2 to 8.");
-        int pixels = Math.Min(block.Width * block.Height, Math.Max(0, maxPixels));
-        var output = new byte[pixels];
+        int pixels = Math.Min(block.Width * block.Height, output.Length);
         // The code table lives on the stack: 16 KB, the same for every frame.
         Span<short> prefix = stackalloc short[MaxCodes];
         Span<byte> suffix = stackalloc byte[MaxCodes];
@@ -89,7 +104,6 @@ public static class GifLzw
             oldCode = inCode;
             while (sp > 0 && outPos < pixels) output[outPos++] = stack[--sp];
         }
-        if (outPos < pixels) Array.Resize(ref output, outPos);
-        return output;
+        return outPos;
     }
 }

@@ -56,6 +56,8 @@ public class GifGeneratedTests
                 {
                     var texture = GifDecoder.CreateTexture2D(gif.LogicalScreenWidth, gif.LogicalScreenHeight, indices, gif.GlobalColorTable);
                     Assert.Equal(screen, texture.GetPixels32().Length);
+                    // Straight into the texture, through the thread's reused index buffer: the same pixels.
+                    Assert.Equal(texture.GetPixels32(), GifDecoder.CreateTexture2D(gif, block).GetPixels32());
                 }
             }
 
