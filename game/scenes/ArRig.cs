@@ -86,7 +86,9 @@ public static class ArRig
             p.Sdk = sdk;
             p.PhysicalTrack = physical.Transform;
         });
-        new GameObject("VideoBackgroundPlane", cameraObject.Transform).AddComponent<VideoBackgroundPlane>(v =>
+        // On the image's layer from the start: switched on after a frame's updates, the camera would show its
+        // image in that frame before its object is moved onto the layer, and the world camera would draw it tonemapped.
+        new GameObject("VideoBackgroundPlane", cameraObject.Transform) { Layer = videoLayer }.AddComponent<VideoBackgroundPlane>(v =>
         {
             v.Source = phoneCamera;
             v.ArCamera = camera;

@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -47,5 +48,33 @@ public sealed class MainSceneBloomTests
         Assert.Contains(BloomRenderer.TonemappingOn, screen[0].Keywords);
         Assert.Equal(BloomShaders.CompositeName, screen[1].Material!.Shader.Name);
         Assert.True(calls.IndexOf(screen[0]) > worldClear);
+    }
+    [Fact]
+    public void TheCameraImagePlaneIsOnItsOwnLayerFromTheStartSoOnlyTheArCameraEverDrawsIt()
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false) { RenderCameras = true };
+        var services = new GameObject("Services");
+        new GameObject("RenderService", services.Transform).AddComponent<RenderService>();
+        var rig = ArRig.Build(services.Transform, new ArSdk(new FrameClock(), TargetDatabase.Default()), interactive: false);
+        var plane = rig.Camera.Transform.Find("VideoBackgroundPlane")!.GameObject;
+        Assert.Equal(LayerMask.NameToLayer(VideoBackground.LayerName), plane.Layer);
+        rig.Sdk.Runtime.RequestInitialise();
+        for (int i = 0; i < 40; i++) host.Step();
+        var recording = Graphics.StartRecording();
+
+        // Switched on after the frame's updates (as a screen's animator does), the image shows in that very frame,
+        // before the camera's object is moved onto the image's layer in the next one.
+        rig.Tracker.StartCoroutine(SwitchOnAfterTheUpdates());
+        for (int i = 0; i < 10; i++) host.Step();
+
+        var planeDraws = recording.Draws.Where(d => d.Kind == RenderCallKind.DrawMesh && d.Mesh?.Name == "VideoBackground").ToList();
+        Assert.NotEmpty(planeDraws);
+        Assert.All(planeDraws, d => Assert.Null(d.Target));
+
+        IEnumerator SwitchOnAfterTheUpdates()
+        {
+            yield return null;
+            rig.Tracker.TrackerEnabled = true;
+        }
     }
 }
