@@ -18,10 +18,11 @@ namespace Velquar.Benchmarks;
 /// <summary>
 /// A frame of the 3D world in a hidden 1280 x 720 window on the GPU: the track, a car driving round with a trail,
 /// a glowing beacon, fireworks particles, rendered into the HDR target and brought to the screen through the
-/// bloom chain. Beside it, in the same run, a frame that draws only the camera image (the AR rig's phone camera
-/// filming the physical track and the AR camera showing that image behind where the world would be, with the
-/// world and post cameras off) and an empty engine frame in the same window (no objects: the frame loop, a clear
-/// and the buffer swap). Needs a display; without one all three are left out.
+/// bloom chain. Beside it, in the same run: the same frame with the cameras' frustum culling off; a frame that
+/// draws only the camera image (the AR rig's phone camera filming the physical track and the AR camera showing
+/// that image behind where the world would be, with the world and post cameras off); and an empty engine frame
+/// in the same window (no objects: the frame loop, a clear and the buffer swap). Needs a display; without one
+/// all four are left out.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(WorldDisplayFilter))]
@@ -43,6 +44,13 @@ public class WorldFrameBenchmarks
         _host!.StepFrames(10);
     }
 
+    [GlobalSetup(Target = nameof(WorldFrameUnculled))]
+    public void SetupWorldUnculled()
+    {
+        SetupWorld();
+        CameraRenderer.FrustumCulling = false;
+    }
+
     [GlobalSetup(Target = nameof(CameraImageFrame))]
     public void SetupCameraImage()
     {
@@ -59,6 +67,7 @@ public class WorldFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        CameraRenderer.FrustumCulling = true;
         EngineRuntime.RenderHook = null;
         Graphics.SetBackend(NullRenderBackend.Instance);
         Raylib.CloseWindow();
@@ -75,6 +84,10 @@ public class WorldFrameBenchmarks
         _car!.Position = new Vector3(0.3f * MathF.Cos(_angle), 0.004f, 0.2f * MathF.Sin(_angle));
         _host!.Step();
     }
+
+    /// <summary>The same world frame with every renderer drawn, in view or not.</summary>
+    [Benchmark]
+    public void WorldFrameUnculled() => WorldFrame();
 
     [Benchmark]
     public void CameraImageFrame() => _host!.Step();

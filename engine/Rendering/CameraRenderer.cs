@@ -1,7 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Renders cameras: pre-cull hooks, the choice of renderers by layer, pre-render hooks, the clear, the draws
+/// Renders cameras: pre-cull hooks, the choice of renderers by layer and by the view frustum, pre-render hooks, the clear, the draws
 /// (by render queue; from the transparent queue on, farthest first), the depth texture, post-render hooks.
 /// </summary>
 internal static class CameraRenderer
@@ -110,10 +110,15 @@ internal static class CameraRenderer
         }
     }
 
+    /// <summary>Leaves out renderers whose bounds lie wholly outside the camera's view; off only to measure what that saves.</summary>
+    internal static bool FrustumCulling { get; set; } = true;
+
     private static void Collect(Camera camera)
     {
         Vector3 eye = camera.Transform.Position;
         int mask = camera.CullingMask;
+        var frustum = new ViewFrustum(camera.ProjectionMatrix * camera.WorldToCameraMatrix);
+        bool cull = FrustumCulling;
         var renderers = Renderer.AllEnabled;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -133,7 +138,9 @@ internal static class CameraRenderer
                 continue;
             }
             if (mesh is null || mesh.VertexCount == 0) continue;
-            float distance = Vector3.SqrMagnitude(renderer.Bounds.Center - eye);
+            Bounds bounds = renderer.Bounds;
+            if (cull && !frustum.Intersects(bounds)) continue;
+            float distance = Vector3.SqrMagnitude(bounds.Center - eye);
             for (int m = 0; m < materials.Count; m++)
             {
                 Material? material = materials[m];

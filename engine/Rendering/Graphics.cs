@@ -92,6 +92,7 @@ public static class Graphics
         Shader.ResetGlobals();
         Camera.ResetState();
         Renderer.ResetState();
+        CameraRenderer.FrustumCulling = true;
         GL.ResetState();
         ScreenCapture.ResetState();
         StopRecording();
