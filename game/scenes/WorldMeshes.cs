@@ -6,28 +6,39 @@ namespace Kovarin.Scenes;
 /// <summary>The plain meshes the world is built from: flat ribbons along a line, quads and boxes, in metres.</summary>
 internal static class WorldMeshes
 {
-    /// <summary>A flat band of <paramref name="width"/> along the points, lying in the plane normal to <paramref name="up"/>, visible from both sides.</summary>
+    /// <summary>
+    /// A flat band of <paramref name="width"/> along the points, lying in the plane normal to <paramref name="up"/>,
+    /// visible from both sides. Its first texture coordinate runs from 0 at the first point to 1 at the last (at
+    /// the first again when <paramref name="closed"/>, which a seam of its own carries), across it from 0 to 1.
+    /// </summary>
     public static Mesh Ribbon(IReadOnlyList<Vector3> points, float width, Vector3 up, bool closed)
     {
         var vertices = new List<Vector3>();
+        var uvs = new List<Vector2>();
         var triangles = new List<int>();
         int count = points.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Vector3 prev = points[closed ? (i - 1 + count) % count : Math.Max(0, i - 1)];
-            Vector3 next = points[closed ? (i + 1) % count : Math.Min(count - 1, i + 1)];
-            Vector3 side = Vector3.Normalize(Vector3.Cross(up, next - prev)) * (width / 2f);
-            vertices.Add(points[i] - side);
-            vertices.Add(points[i] + side);
-        }
         int segments = closed ? count : count - 1;
+        for (int i = 0; i <= segments; i++)
+        {
+            int at = i % count;
+            Vector3 prev = points[closed ? (at - 1 + count) % count : Math.Max(0, at - 1)];
+            Vector3 next = points[closed ? (at + 1) % count : Math.Min(count - 1, at + 1)];
+            Vector3 side = Vector3.Normalize(Vector3.Cross(up, next - prev)) * (width / 2f);
+            float u = segments > 0 ? (float)i / segments : 0f;
+            vertices.Add(points[at] - side);
+            vertices.Add(points[at] + side);
+            uvs.Add(new Vector2(u, 0f));
+            uvs.Add(new Vector2(u, 1f));
+        }
         for (int i = 0; i < segments; i++)
         {
-            int a = 2 * i, b = 2 * ((i + 1) % count);
+            int a = 2 * i, b = 2 * (i + 1);
             triangles.AddRange([a, a + 1, b + 1, b + 1, b, a]);
             triangles.AddRange([a, b, b + 1, b + 1, a + 1, a]);
         }
-        return Make("Ribbon", vertices, triangles);
+        Mesh mesh = Make("Ribbon", vertices, triangles);
+        mesh.SetUVs(uvs);
+        return mesh;
     }
 
     /// <summary>A square of <paramref name="size"/> in the object's x-z plane, visible from both sides.</summary>

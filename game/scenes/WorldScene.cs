@@ -13,6 +13,7 @@ namespace Kovarin.Scenes;
 public static class WorldScene
 {
     public const string RootName = "World";
+    public const string WireframeName = "TrackWireframe";
 
     /// <summary>The stadium: half its width, half the length of its straights, the lanes and the loops.</summary>
     public const float OuterRadius = 0.24f, StraightHalf = 0.22f, CurveRadius = 0.17f;
@@ -39,8 +40,8 @@ public static class WorldScene
         var orangeLoop = Path("OrangeLoopCurve", world, LoopAnchors(OrangeLoopX, OrangeLaneRadius), speed: 0.3f);
         var blueLoop = Path("BlueLoopCurve", world, LoopAnchors(BlueLoopX, BlueLaneRadius), speed: 0.3f);
 
-        var wireMaterial = WorldMeshes.Material(BuiltinShaders.LitName, "TrackWireframe", new Color(0.1f, 0.12f, 0.16f, 1f));
-        var wireframe = WorldMeshes.Place("TrackWireframe", world, WorldMeshes.Ribbon(Outline(OuterRadius + 0.004f, 96, 0.013f), 0.006f, Vector3.Up, closed: true), wireMaterial, Vector3.Zero);
+        var wireMaterial = TrackWireframeShader.Material(WireframeName, new Color(0.1f, 0.12f, 0.16f, 1f));
+        var wireframe = WorldMeshes.Place(WireframeName, world, WorldMeshes.Ribbon(Outline(OuterRadius + 0.004f, 96, 0.013f), 0.006f, Vector3.Up, closed: true), wireMaterial, Vector3.Zero);
         WorldMeshes.Place("TrackWireframeInner", wireframe.Transform, WorldMeshes.Ribbon(Outline(0.096f, 96, 0.013f), 0.006f, Vector3.Up, closed: true), wireMaterial, Vector3.Zero);
         wireframe.GameObject.AddComponent<TrackWireframeAnimator>(w => w.MaterialToAnimate = wireMaterial);
 
@@ -76,7 +77,7 @@ public static class WorldScene
             c.affectedObjects = [wireframe.GameObject, .. barriers, tower.GameObject];
             c.FenceController = fences;
         });
-        var intro = root.AddComponent<Animator>(a => a.Controller = new AnimatorController("WorldIntro").AddSignal(WorldView.IntroSignal));
+        var intro = root.AddComponent<Animator>(a => a.Controller = WorldIntro.Controller(WireframeName));
         var view = root.AddComponent<WorldView>(w =>
         {
             w.TrackCurve = trackCurve;
