@@ -15,6 +15,7 @@ internal sealed unsafe class GpuMesh
     private const int UvLocation = 1;
     private const int NormalLocation = 2;
     private const int ColorLocation = 3;
+    private const int Uv2Location = 5;
     private const int AttribVec4 = 3;
 
     private readonly List<(int Offset, int Count)> _ranges = new();
@@ -22,9 +23,9 @@ internal sealed unsafe class GpuMesh
     private byte[] _bytes = [];
     private ushort[] _indices = [];
     private uint _vao;
-    private uint _positions, _normals, _uvs, _colors, _elements;
+    private uint _positions, _normals, _uvs, _uv2s, _colors, _elements;
     private int _vertexCapacity, _indexCapacity;
-    private bool _hasNormals, _hasUvs, _hasColors;
+    private bool _hasNormals, _hasUvs, _hasUv2s, _hasColors;
     private int _version = -1;
     private bool _tooLargeReported;
 
@@ -41,9 +42,9 @@ internal sealed unsafe class GpuMesh
         }
         int indices = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++) indices += mesh.SubMeshIndices(s).Count;
-        bool hasNormals = mesh.NormalList.Count == vertices, hasUvs = mesh.UvList.Count == vertices, hasColors = mesh.ColorList.Count == vertices;
+        bool hasNormals = mesh.NormalList.Count == vertices, hasUvs = mesh.UvList.Count == vertices, hasUv2s = mesh.Uv2List.Count == vertices, hasColors = mesh.ColorList.Count == vertices;
         bool remake = _vao == 0 || vertices > _vertexCapacity || indices > _indexCapacity
-            || hasNormals != _hasNormals || hasUvs != _hasUvs || hasColors != _hasColors;
+            || hasNormals != _hasNormals || hasUvs != _hasUvs || hasUv2s != _hasUv2s || hasColors != _hasColors;
 
         Rlgl.DrawRenderBatchActive();
         if (remake)
@@ -54,6 +55,7 @@ internal sealed unsafe class GpuMesh
             _indexCapacity = mesh.IsDynamic ? Math.Max(96, indices * 2) : indices;
             _hasNormals = hasNormals;
             _hasUvs = hasUvs;
+            _hasUv2s = hasUv2s;
             _hasColors = hasColors;
             _vao = Rlgl.LoadVertexArray();
         }
@@ -61,6 +63,7 @@ internal sealed unsafe class GpuMesh
         _positions = Upload(_positions, remake, PositionLocation, 3, Pack(mesh.VertexList, vertices), vertices * 3, mesh.IsDynamic);
         if (hasNormals) _normals = Upload(_normals, remake, NormalLocation, 3, Pack(mesh.NormalList, vertices), vertices * 3, mesh.IsDynamic);
         if (hasUvs) _uvs = Upload(_uvs, remake, UvLocation, 2, Pack(mesh.UvList, vertices), vertices * 2, mesh.IsDynamic);
+        if (hasUv2s) _uv2s = Upload(_uv2s, remake, Uv2Location, 3, Pack(mesh.Uv2List, vertices), vertices * 3, mesh.IsDynamic);
         if (hasColors) _colors = UploadColors(remake, mesh.ColorList, vertices, mesh.IsDynamic);
 
         if (_indices.Length < Math.Max(1, _indexCapacity)) _indices = new ushort[Math.Max(1, _indexCapacity)];
@@ -105,11 +108,11 @@ internal sealed unsafe class GpuMesh
         if (_vao == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.UnloadVertexArray(_vao);
-        foreach (uint vbo in new[] { _positions, _normals, _uvs, _colors, _elements })
+        foreach (uint vbo in new[] { _positions, _normals, _uvs, _uv2s, _colors, _elements })
         {
             if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
         }
-        _vao = _positions = _normals = _uvs = _colors = _elements = 0;
+        _vao = _positions = _normals = _uvs = _uv2s = _colors = _elements = 0;
         _version = -1;
     }
 

@@ -57,6 +57,30 @@ public static class Graphics
     }
 
     /// <summary>
+    /// Carries out the buffer's commands in order: target changes, and mesh draws with the projection and
+    /// model-view loaded into <see cref="GL"/>. The target last set stays active. A draw of a destroyed mesh or
+    /// material, or of a sub-mesh the mesh lacks, is skipped with a warning.
+    /// </summary>
+    public static void ExecuteCommandBuffer(CommandBuffer buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        foreach (RenderCommand command in buffer.Commands)
+        {
+            if (command.Kind == RenderCommandKind.SetRenderTarget)
+            {
+                RenderTexture.Active = command.Target is { IsDestroyed: true } ? null : command.Target;
+                continue;
+            }
+            if (command.Mesh is not { IsDestroyed: false } mesh || command.Material is not { IsDestroyed: false } material || command.SubMesh >= mesh.SubMeshCount)
+            {
+                Debug.LogWarning("CommandBuffer " + buffer.Name + ": a draw of a missing mesh, material or sub-mesh was skipped");
+                continue;
+            }
+            DrawMeshNow(mesh, command.Matrix, material, command.Pass, command.SubMesh);
+        }
+    }
+
+    /// <summary>
     /// Writes every target change, clear and draw of the null backend into a new recording until
     /// <see cref="StopRecording"/> or the next host. Only headless: a GPU backend draws for real.
     /// </summary>

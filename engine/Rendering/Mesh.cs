@@ -10,6 +10,7 @@ public sealed class Mesh : EngineObject
     private readonly List<Vector3> _vertices = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<Vector2> _uv = new();
+    private readonly List<Vector3> _uv2 = new();
     private readonly List<Color> _colors = new();
     private readonly List<List<int>> _subMeshes = new() { new List<int>() };
     private Bounds _bounds;
@@ -61,6 +62,13 @@ public sealed class Mesh : EngineObject
         set => SetUVs(value);
     }
 
+    /// <summary>The second texture coordinates (three per vertex), for shaders that read more than the first; a copy.</summary>
+    public Vector3[] Uv2
+    {
+        get => _uv2.ToArray();
+        set => SetUV2(value);
+    }
+
     public Color[] Colors
     {
         get => _colors.ToArray();
@@ -100,6 +108,8 @@ public sealed class Mesh : EngineObject
 
     public void SetColors(IReadOnlyList<Color> colors) => SetAttribute(colors, _colors, "colours");
 
+    public void SetUV2(IReadOnlyList<Vector3> uvs) => SetAttribute(uvs, _uv2, "second texture coordinates");
+
     /// <summary>Sets the triangles of sub-mesh <paramref name="subMesh"/>: three indices each, into the current positions.</summary>
     public void SetTriangles(IReadOnlyList<int> triangles, int subMesh)
     {
@@ -122,6 +132,7 @@ public sealed class Mesh : EngineObject
         _vertices.Clear();
         _normals.Clear();
         _uv.Clear();
+        _uv2.Clear();
         _colors.Clear();
         _subMeshes.RemoveRange(1, _subMeshes.Count - 1);
         _subMeshes[0].Clear();
@@ -172,6 +183,8 @@ public sealed class Mesh : EngineObject
 
     internal IReadOnlyList<Vector2> UvList => _uv;
 
+    internal IReadOnlyList<Vector3> Uv2List => _uv2;
+
     internal IReadOnlyList<Color> ColorList => _colors;
 
     internal IReadOnlyList<int> SubMeshIndices(int subMesh) => _subMeshes[subMesh];
@@ -190,6 +203,7 @@ public sealed class Mesh : EngineObject
         // Lists that no longer fit the positions would draw garbage.
         if (_normals.Count != _vertices.Count) _normals.Clear();
         if (_uv.Count != _vertices.Count) _uv.Clear();
+        if (_uv2.Count != _vertices.Count) _uv2.Clear();
         if (_colors.Count != _vertices.Count) _colors.Clear();
         foreach (var indices in _subMeshes)
         {
