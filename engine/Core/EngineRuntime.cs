@@ -18,6 +18,7 @@ internal static class EngineRuntime
     private static readonly List<Behaviour> NewBehaviours = new();
     private static readonly List<Behaviour> StartQueue = new();
     private static readonly List<Behaviour> Animated = new();
+    private static readonly List<Behaviour> VisibilityWatchers = new();
     private static readonly List<EngineObject> DestroyQueue = new();
     private static readonly List<(EngineObject Target, double Due)> DelayedDestroys = new();
     private static readonly List<Behaviour> BatchPending = new();
@@ -66,6 +67,7 @@ internal static class EngineRuntime
         NewBehaviours.Clear();
         StartQueue.Clear();
         Animated.Clear();
+        VisibilityWatchers.Clear();
         DestroyQueue.Clear();
         DelayedDestroys.Clear();
         BatchPending.Clear();
@@ -133,6 +135,7 @@ internal static class EngineRuntime
                 try { b.LateUpdate(); }
                 catch (Exception e) { Debug.LogException(e); }
             }
+            Rendering.Visibility.Update(VisibilityWatchers);
             Guard(RenderHook);
             Routines.ResumeEndOfFrame();
             ProcessDestroys();
@@ -231,6 +234,7 @@ internal static class EngineRuntime
         b.HasLateUpdate = hooks.LateUpdate;
         NewBehaviours.Add(b);
         if (b is IAnimatedBehaviour) Animated.Add(b);
+        if (b is Rendering.IVisibilityReceiver) VisibilityWatchers.Add(b);
         if (_batchDepth > 0) BatchPending.Add(b);
         else Awaken(b);
     }
@@ -428,6 +432,7 @@ internal static class EngineRuntime
     {
         Behaviours.RemoveAll(static b => b.IsDestroyed);
         Animated.RemoveAll(static b => b.IsDestroyed);
+        VisibilityWatchers.RemoveAll(static b => b.IsDestroyed);
         _listsDirty = false;
     }
 

@@ -150,6 +150,14 @@ public sealed class Camera : Behaviour
         return new Vector3((clip.x / w + 1f) * 0.5f, (clip.y / w + 1f) * 0.5f, -view.z);
     }
 
+    /// <summary>The ray from the camera through the pixel (x, y) of its target.</summary>
+    public Ray ScreenPointToRay(Vector3 screenPoint)
+    {
+        Vector3 near = ScreenToWorldPoint(new Vector3(screenPoint.x, screenPoint.y, NearClipPlane));
+        if (Orthographic) return new Ray(near, Transform.Forward);
+        return new Ray(Transform.Position, near - Transform.Position);
+    }
+
     /// <summary>The world point seen at viewport (x, y) at distance z along the view.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewportPoint)
     {

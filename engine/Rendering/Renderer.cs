@@ -40,6 +40,9 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>Whether a camera sees it; kept only for renderers whose object holds an <see cref="IVisibilityReceiver"/>.</summary>
+    public bool IsVisible { get; internal set; }
+
     internal IReadOnlyList<Material?> MaterialList => _sharedMaterials;
 
     /// <summary>The mesh as last built, without rebuilding it.</summary>
