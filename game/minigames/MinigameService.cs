@@ -164,6 +164,8 @@ public partial class MinigameService : Service<MinigameService>
         instance.Name = template.Name;
         var game = instance.GetComponent<MinigameController>()
             ?? throw new InvalidOperationException("The repair template " + template.Name + " has no minigame.");
+        // The rebuild game plays through the AR camera; made by a builder, the instance takes it before it starts.
+        if (game is RebuildGameController rebuild) rebuild.SetARCamera(Kovarin.Service.MainCameraService.MainCameraService.I?.Camera ?? rebuild.ARCamera);
         _currentGame = game;
         if (CountdownText is not null) CountdownText.Transform.Parent?.GameObject.SetActive(true);
         TrackService.I?.TurnOffPit();

@@ -20,8 +20,7 @@ internal static class MinigamePanel
     /// <summary>The repair games' win signal to the countdown panel.</summary>
     public const string RepairCountdownWin = "DoWin";
 
-    public sealed record Parts(DefenseGameView DefenseView, RawImage GameImage, Text CountdownText, Image CountdownFill, Animator CountdownAnimator,
-        KovarinButton ChargeButton, KovarinButton ClearButton, Image ChargeFill);
+    public sealed record Parts(DefenseGameView DefenseView, RawImage GameImage, Text CountdownText, Image CountdownFill, Animator CountdownAnimator);
 
     public static Parts Build(Transform racePanel, RaceScreenLooks looks)
     {
@@ -53,14 +52,7 @@ internal static class MinigamePanel
         var animator = countdown.GameObject.AddComponent<Animator>(a => a.Controller = new AnimatorController("repair-countdown").AddSignal(RepairCountdownWin));
         countdown.GameObject.SetActive(false);
 
-        var reboot = Stretch("RebootButtons", layer);
-        var charge = RoundButton(reboot, "ChargeButton", new Vector2(0f, 0f), new Vector2(190f, 260f), "+", looks);
-        var clear = RoundButton(reboot, "ClearButton", new Vector2(1f, 0f), new Vector2(-190f, 260f), "OK", looks);
-        var chargeBar = Place("ChargeBar", reboot, anchor: new Vector2(0.5f, 0f), offset: new Vector2(0f, 460f), size: new Vector2(600f, 40f));
-        Picture(Stretch("Empty", chargeBar), null, RaceScreenLooks.Disabled);
-        var chargeFill = Picture(Stretch("Fill", chargeBar), null, RaceScreenLooks.BatteryCharged);
-        reboot.GameObject.SetActive(false);
-        return new Parts(view, gameImage, text, fill, animator, charge, clear, chargeFill);
+        return new Parts(view, gameImage, text, fill, animator);
     }
 
     private static KovarinButton LaneButton(RectTransform parent, string name, float side, RaceScreenLooks looks) =>
@@ -96,7 +88,7 @@ internal static class MinigamePanel
         minigames.RandomSeed = RaceStart.Seed;
         var arCamera = GameObject.Find(ArRig.CameraName)?.GetComponent<Camera>();
         minigames.RepairGamePrefab = RepairStage.AimTemplate(arCamera);
-        minigames.RebootGamePrefab = RepairStage.RebootTemplate(parts.ChargeButton, parts.ClearButton, parts.ChargeFill);
+        minigames.RebootGamePrefab = RebuildStage.Template(arCamera);
         // The stage is far larger than the track world; only its own camera sees it.
         int stage = 1 << DefenseStage.EnsureLayer();
         if (arCamera is not null) arCamera.CullingMask &= ~stage;

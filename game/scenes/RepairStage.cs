@@ -1,8 +1,6 @@
 using Engine;
 using Engine.Models;
 using Engine.Rendering;
-using Engine.UI;
-using Kovarin.UI;
 
 namespace Kovarin.Scenes;
 
@@ -50,30 +48,6 @@ internal static class RepairStage
                 g.Laser = laser;
                 g._arCamera = arCamera;
                 g.Exposure = 0.6f;
-            });
-            return root;
-        });
-    }
-
-    public const string RebootName = "RebootGame";
-
-    /// <summary>The reboot game of disrupt attacks: the car on the track, played on the race screen's charge and clear buttons.</summary>
-    public static Prefab RebootTemplate(KovarinButton charge, KovarinButton clear, Image chargeFill)
-    {
-        var orangeModel = LoadModel("car-orange");
-        var blueModel = LoadModel("car-blue");
-        return new Prefab(RebootName, parent =>
-        {
-            var root = new GameObject(RebootName, parent);
-            var (orange, _) = Car(root.Transform, "CarView_Orange", orangeModel);
-            var (blue, _) = Car(root.Transform, "CarView_Blue", blueModel);
-            root.AddComponent<RebootGameController>(g =>
-            {
-                g.CarView_Orange = orange;
-                g.CarView_Blue = blue;
-                g.ChargeButton = charge;
-                g.ClearButton = clear;
-                g.ChargeView = chargeFill;
             });
             return root;
         });

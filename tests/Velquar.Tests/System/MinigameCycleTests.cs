@@ -43,7 +43,7 @@ public sealed class MinigameCycleTests
     [InlineData("timeout", AttackType.Elemental_Medium, 0f)]
     [InlineData("paint", AttackType.Elemental_Medium, 6.45f)]
     [InlineData("abort", AttackType.Elemental_Medium, 9.45f)]
-    [InlineData("reboot", AttackType.Disrupt_Weak, 0f)]
+    [InlineData("rebuild", AttackType.Disrupt_Weak, 0f)]
     public void ALostDefenceStartsTheRepairGameHalfASecondLaterWhoseEndReleasesThePit(string play, AttackType type, float saved)
     {
         using var rig = Racing();
@@ -60,7 +60,7 @@ public sealed class MinigameCycleTests
         Assert.True(minigames.PenaltyGameActive(), "no repair game half a second after the lost defence");
         Assert.True(minigames.FixActive && rig.App.IsRaceGame);
         var repair = minigames._currentGame!;
-        Assert.IsType(type == AttackType.Disrupt_Weak ? typeof(RebootGameController) : typeof(AimRepairGameController), repair);
+        Assert.IsType(type == AttackType.Disrupt_Weak ? typeof(RebuildGameController) : typeof(AimRepairGameController), repair);
         Assert.Same(GameObject.Find(Kovarin.Scenes.ArRig.TargetName)!.Transform, repair.Transform.Parent);
         Assert.Equal("10", minigames.CountdownText!.Content);
         Assert.True(minigames.CountdownText.GameObject.ActiveInHierarchy, "the race screen shows no countdown");
@@ -72,12 +72,11 @@ public sealed class MinigameCycleTests
                 rig.RunFor(4f);
                 ((AimRepairGameController)repair).PaintableCar!.Fill(1f);
                 break;
-            case "reboot":
-                var reboot = (RebootGameController)repair;
-                Assert.True(reboot.ChargeButton!.GameObject.ActiveInHierarchy, "the race screen shows no charge button");
+            case "rebuild":
+                var rebuild = (RebuildGameController)repair;
                 rig.RunFor(1f);
-                for (int i = 0; i < 16; i++) reboot.ButtonEvt_ChargeUp();
-                reboot.ButtonEvt_CLEAR();
+                Assert.True(rig.Rebuild(rebuild), "the wheels did not attach");
+                saved = rebuild.TimeLeft;
                 break;
             case "abort":
                 rig.RunFor(1f);
@@ -91,8 +90,8 @@ public sealed class MinigameCycleTests
         Assert.Equal(play == "abort", pit._isPitLocked);
         Assert.False(minigames.FixActive || rig.App.IsRaceGame);
         Assert.False(repair.GameObject.Alive(), "the repair game stayed");
-        // An aborted repair game also reports its time left to the statistics; the reboot game reports nothing.
-        float spent = play == "reboot" ? 0f : 10f - saved;
+        // An aborted repair game also reports its time left to the statistics.
+        float spent = 10f - saved;
         Assert.InRange(stats._penaltyTimeSaved, saved - 0.1f, saved + 0.1f);
         Assert.InRange(stats._timeSpentInPenalties, spent - 0.1f, spent + 0.1f);
     }
