@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Kovarin.Service;
 using Kovarin.Service.MainCameraService;
+using Kovarin.UI;
 
 namespace Kovarin;
 
@@ -219,6 +220,15 @@ public class AimRepairGameController : MinigameController
             yield return null;
         }
     }
+
+    public override void OnInvisible()
+    {
+        base.OnInvisible();
+        PopupService.I?.ShowToast(PopupType.BottomToast, PopupContentType.LostTracking, true, "REPAIR");
+        Debug.LogError("ShowingToast");
+    }
+
+    public override void OnVisible() => PopupService.I?.CloseToast(PopupType.BottomToast);
 
     public override void AbortGame()
     {

@@ -63,6 +63,8 @@ internal static class RepairStage
         {
             var body = model.Instantiate(go.Transform);
             renderers = body.GetComponentsInChildren<MeshRenderer>();
+            // The car can leave the camera's view; its game asks the player to look back at it.
+            foreach (var r in renderers) r.GameObject.AddComponent<MinigameView>();
             // The burn darkens this car's own copies, never the track's cars.
             foreach (var r in renderers) r.SharedMaterials = r.SharedMaterials.Select(m => m is null ? null : new Material(m)).ToArray();
         }

@@ -211,26 +211,36 @@ public sealed class RebuildGameTests : IDisposable
         return condition();
     }
 
-    [Fact]
-    public void TheCarLeavingTheViewDuringTheGameAsksThePlayerToLookAndTheBackButtonLogs()
+    [Theory]
+    [InlineData(false, "LOOK AT RebuildGame to continue!")]
+    [InlineData(true, "LOOK AT RepairGame to continue!")]
+    public void TheCarLeavingTheViewDuringTheGameAsksThePlayerToLookBack(bool aim, string line)
     {
         var minigames = new GameObject("MinigameService").AddComponent<MinigameService>();
-        var game = Start();
+        MinigameController game = aim ? RepairStage.AimTemplate(_camera).Instantiate().GetComponent<AimRepairGameController>()! : Start();
+        if (aim) game.StartGame(static (_, _) => { }, _results.Add);
         minigames._currentGame = game;
         Run(0.2f);
         Assert.DoesNotContain(_log.Errors, e => e.StartsWith("LOOK AT", StringComparison.Ordinal));
         _camera.Transform.Rotation = Quaternion.LookRotation(Vector3.Back, Vector3.Up);
         Run(0.1f);
-        Assert.Contains("LOOK AT RebuildGame to continue!", _log.Errors);
-        Assert.Contains("ShowingToast", _log.Errors);
+        Assert.Equal([line, "ShowingToast"], _log.Errors.Where(e => e != "GAME ENED"));
+        // Outside a minigame nobody is asked.
         minigames._currentGame = null;
         Look(Vector3.Zero);
         Run(0.1f);
         _camera.Transform.Rotation = Quaternion.LookRotation(Vector3.Back, Vector3.Up);
         Run(0.1f);
         Assert.Single(_log.Errors, e => e.StartsWith("LOOK AT", StringComparison.Ordinal));
+    }
 
+    [Fact]
+    public void TheBenchBackButtonLogsAndAsksForTheSelector()
+    {
+        var game = Start();
         game.OnPressBack();
         Assert.Contains("pressed", _log.Messages(LogType.Log));
+        // The selector is another scene's; without it registered the button says so instead of failing.
+        if (!SceneManager.Exists(RebuildGameController.BackSceneName)) Assert.Contains("There is no scene MinigameSelector to go back to.", _log.Errors);
     }
 }
