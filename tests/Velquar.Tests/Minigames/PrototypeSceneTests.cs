@@ -32,6 +32,7 @@ public sealed class PrototypeSceneTests
     [Theory]
     [InlineData("Defense", "DefenseMinigamePrototype")]
     [InlineData("Circuits", "RepairMiniGame")]
+    [InlineData("Repair", "RebuildMiniGame")]
     public void TheSelectorOpensAPrototypeAndItsBackButtonReturns(string button, string scene)
     {
         using var log = new LogCapture();
@@ -43,17 +44,6 @@ public sealed class PrototypeSceneTests
         host.StepFrames(2);
         Assert.Equal(GameScenes.MinigameSelector, Scene);
         Assert.Empty(log.Errors);
-    }
-
-    [Fact]
-    public void TheRebuildButtonWithoutTheRebuildGameSaysSoAndComesBack()
-    {
-        using var log = new LogCapture();
-        using var host = Host(GameScenes.MinigameSelector);
-        Press("Repair");
-        host.StepFrames(3);
-        Assert.Equal(GameScenes.MinigameSelector, Scene);
-        Assert.Contains(RebuildMiniGameScene.NotBuilt, log.Errors);
     }
 
     [Fact]
