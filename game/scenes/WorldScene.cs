@@ -44,6 +44,8 @@ public static class WorldScene
         var wireframe = WorldMeshes.Place(WireframeName, world, WorldMeshes.Ribbon(Outline(OuterRadius + 0.004f, 96, 0.013f), 0.006f, Vector3.Up, closed: true), wireMaterial, Vector3.Zero);
         WorldMeshes.Place("TrackWireframeInner", wireframe.Transform, WorldMeshes.Ribbon(Outline(0.096f, 96, 0.013f), 0.006f, Vector3.Up, closed: true), wireMaterial, Vector3.Zero);
         wireframe.GameObject.AddComponent<TrackWireframeAnimator>(w => w.MaterialToAnimate = wireMaterial);
+        // Both ribbons draw with the shared copy the animator writes the reveal into.
+        wireframe.GameObject.AddComponent<MaterialLinker>();
 
         var fences = Fences(world);
         var barrierMaterial = WorldMeshes.Material(BuiltinShaders.LitName, "Barrier", new Color(0.2f, 0.05f, 0.05f, 1f));

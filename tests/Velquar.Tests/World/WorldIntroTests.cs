@@ -1,7 +1,9 @@
 using Engine;
 using Engine.Hosting;
 using Kovarin;
+using Engine.Rendering;
 using Kovarin.Scenes;
+using Kovarin.Service;
 
 namespace Velquar.Tests.World;
 
@@ -12,9 +14,14 @@ public sealed class WorldIntroTests
     public void TheWireframeStaysHiddenUntilTheIntroThenGrowsFromBothStraightsUntilTheWholeOutlineShows()
     {
         using var host = new HeadlessHost(1f / 60f, capDelta: false);
+        new GameObject("MaterialService").AddComponent<MaterialService>();
         var world = WorldScene.Build(new GameObject("ModelTarget").Transform, race: null, visibleWhenTracking: true);
-        var wireframe = world.View.Transform.Find(WorldScene.WireframeName)!.GameObject.GetComponent<TrackWireframeAnimator>()!;
+        var wireframe = world.View.Transform.Find(WorldScene.WireframeName)!.GameObject;
         host.Step();
+        // What the two ribbons draw with is what the animator reveals on.
+        Material drawn = wireframe.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Same(drawn, wireframe.GetComponent<TrackWireframeAnimator>()!.MaterialToAnimate);
+        Assert.Same(drawn, wireframe.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
         world.View.OnTrackingUpdate(true);
 
         RunFor(host, WorldView.RevealDelay - 0.1f);
@@ -29,7 +36,7 @@ public sealed class WorldIntroTests
 
         RunFor(host, WorldIntro.Length / 2f + 0.1f);
         Assert.Equal(1f, RevealedShare(wireframe));
-        Assert.Equal(WorldIntro.Revealed, wireframe.Segment);
+        Assert.Equal(WorldIntro.Revealed, wireframe.GetComponent<TrackWireframeAnimator>()!.Segment);
 
         // Lost and found again: the outline stays whole, the intro does not start over.
         world.View.OnTrackingUpdate(false);
@@ -57,11 +64,13 @@ public sealed class WorldIntroTests
         Assert.True(MathF.Abs(positions[half].x) < 0.01f && positions[half].z > 0f, $"halfway lies at {positions[half]}");
     }
 
-    private static bool Revealed(TrackWireframeAnimator wireframe, float u) =>
-        TrackWireframeShader.IsRevealed(wireframe.MaterialToAnimate!.GetVector(TrackWireframeAnimator.Ranges0Name),
-            wireframe.MaterialToAnimate.GetVector(TrackWireframeAnimator.Ranges1Name), u);
+    private static bool Revealed(GameObject wireframe, float u)
+    {
+        Material drawn = wireframe.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        return TrackWireframeShader.IsRevealed(drawn.GetVector(TrackWireframeAnimator.Ranges0Name), drawn.GetVector(TrackWireframeAnimator.Ranges1Name), u);
+    }
 
-    private static float RevealedShare(TrackWireframeAnimator wireframe)
+    private static float RevealedShare(GameObject wireframe)
     {
         int shown = 0;
         const int samples = 400;
