@@ -27,6 +27,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly Dictionary<(uint Program, string Name), int> _locations = new();
     private readonly HashSet<(Shader, int, string)> _failedPrograms = new();
     private const int MaxTextureUnits = 8;
+
+    /// <summary>The clock mesh shaders animate with: (t / 20, t, 2t, 3t), t the game time in seconds.</summary>
+    private const string TimeName = "_Time";
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
@@ -442,6 +445,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         // A program is shared by its materials: a value one material set must not leak into the next.
         if (!material.Vectors.ContainsKey("_EmissionColor") && !Shader.GlobalVectorValues.ContainsKey("_EmissionColor")) SetVector(program, "_EmissionColor", Color.Clear);
         if (!material.TextureScales.ContainsKey("_MainTex")) SetVector(program, "_MainTex_ST", new Vector4(1f, 1f, 0f, 0f));
+        if (!material.Vectors.ContainsKey(TimeName) && !Shader.GlobalVectorValues.ContainsKey(TimeName))
+        {
+            float t = Time.TimeSinceStart;
+            SetVector(program, TimeName, new Vector4(t / 20f, t, t * 2f, t * 3f));
+        }
         foreach (var (name, value) in material.Floats) SetFloat(program, name, value);
         foreach (var (name, value) in material.Vectors) SetVector(program, name, value);
         foreach (var (name, scale) in material.TextureScales) SetVector(program, name + "_ST", new Vector4(scale.x, scale.y, 0f, 0f));

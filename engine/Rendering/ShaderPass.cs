@@ -3,7 +3,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// One GLSL 330 program of a shader with the fixed state it draws with. Vertex shaders receive raylib's
 /// attribute names (<c>vertexPosition</c>, <c>vertexTexCoord</c>, <c>vertexNormal</c>, <c>vertexColor</c>) and the
-/// uniforms <c>mvp</c> and <c>matModel</c> (the object's local-to-world matrix).
+/// uniforms <c>mvp</c> and <c>matModel</c> (the object's local-to-world matrix); a mesh pass may read the game clock
+/// as <c>_Time</c> = (t / 20, t, 2t, 3t).
 /// </summary>
 public sealed record ShaderPass(string VertexSource, string FragmentSource)
 {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Rendering;
+using Kovarin.MeshPainting;
 using Kovarin.Service;
 using Kovarin.Service.MainCameraService;
 using Kovarin.UI;
@@ -33,14 +34,14 @@ public class AimRepairGameController : MinigameController
 
     public float Exposure = 1f;
 
-    /// <summary>The charred look of each car, tinted back to its colour as it is painted.</summary>
-    public MeshRenderer[] OrangeTargets = [];
+    /// <summary>The burning-car views of each car, which show its paint mask as the charred areas.</summary>
+    public FlameView[] OrangeTargets = [];
 
-    public MeshRenderer[] BlueTargets = [];
+    public FlameView[] BlueTargets = [];
 
     internal Camera? _arCamera;
     private PaintableGroup? _paintableCar;
-    private MeshRenderer[] _currentTargets = [];
+    private FlameView[] _currentTargets = [];
     private Action<float, float> _onTimerUpdate = static (_, _) => { };
     private Action<GameResult> _onComplete = static _ => { };
     private bool _playing;
@@ -117,31 +118,19 @@ public class AimRepairGameController : MinigameController
         if (_paintableCar is not null && Physics.Raycast(from, Drone.LookAtPos - from, out var onCar)
             && onCar.Transform == _paintableCar.Transform)
         {
-            _paintableCar.Paint(onCar.Point, new BrushParams { Size = Laser.Width * 1.5f, FillDuration = 0.2f, Jitter = 0f });
+            _paintableCar.Paint(onCar.Point, new BrushParams(Laser.Width * 1.5f, 0.2f, 0f));
         }
         if (aimed) Laser.Activate();
         else Laser.Deactivate();
         Laser.UpdateLinePositions(laserStart?.Position ?? from, Drone.LookAtPos);
     }
 
-    /// <summary>The car's burnt look: dark while unpainted, back to its own colours as it is painted clean.</summary>
+    /// <summary>Every flame view of the shown car shows its paint mask.</summary>
     public void UpdateTargetView()
     {
         if (_paintableCar is null) return;
-        float clean = _paintableCar.GetCoverageRatio();
-        foreach (var target in _currentTargets)
-        {
-            foreach (var material in target.SharedMaterials)
-            {
-                if (material is null) continue;
-                if (!_cleanColors.TryGetValue(material, out var own)) _cleanColors[material] = own = material.Color;
-                material.Color = Color.Lerp(Charred, own, clean);
-            }
-        }
+        foreach (var target in _currentTargets) target?.SetMask(_paintableCar.PaintedMask);
     }
-
-    private static readonly Color Charred = new(0.08f, 0.06f, 0.05f, 1f);
-    private readonly Dictionary<Material, Color> _cleanColors = new();
 
     public void CheckWinCondition()
     {

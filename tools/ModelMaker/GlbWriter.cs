@@ -75,6 +75,16 @@ internal static class GlbWriter
         var primitive = mesh.CreatePrimitive();
         primitive.SetVertexAccessor("POSITION", VertexAccessor(model, positions));
         primitive.SetVertexAccessor("NORMAL", VertexAccessor(model, normals));
+        if (part.Uvs.Count > 0)
+        {
+            if (part.Uvs.Count != part.Positions.Count) throw new InvalidOperationException(part.Material + " has texture coordinates for only some vertices");
+            // glTF's v runs down the image.
+            var uvs = part.Uvs.Select(static t => new Vector2(t.X, 1f - t.Y)).ToArray();
+            var uvView = model.UseBufferView(MemoryMarshal.AsBytes(uvs.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
+            var uvAccessor = model.CreateAccessor();
+            uvAccessor.SetVertexData(uvView, 0, uvs.Length, new SharpGLTF.Memory.AttributeFormat(DimensionType.VEC2, EncodingType.FLOAT, false));
+            primitive.SetVertexAccessor("TEXCOORD_0", uvAccessor);
+        }
         var view = model.UseBufferView(MemoryMarshal.AsBytes(indices.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
         var indexAccessor = model.CreateAccessor();
         indexAccessor.SetIndexData(view, 0, indices.Length, IndexEncodingType.UNSIGNED_SHORT);

@@ -18,6 +18,75 @@ internal sealed class Part
 
     public List<int> Indices { get; } = new();
 
+    /// <summary>Texture coordinates in the game's convention (v = 0 at the bottom of the image), one per position, or none.</summary>
+    public List<Vector2> Uvs { get; } = new();
+
+    /// <summary>
+    /// Boxes whose faces are laid out side by side in the unit square of texture space, none overlapping, at one
+    /// texel density, with <paramref name="gutter"/> of empty space around each face, so that every surface point
+    /// has a texel of its own (a paint mask over the part needs that).
+    /// </summary>
+    public void AtlasBoxes(IReadOnlyList<(Vector3 Min, Vector3 Max)> boxes, float gutter)
+    {
+        int firstQuad = Positions.Count / 4;
+        foreach (var (min, max) in boxes) Box(min, max);
+        var faces = new List<(int Quad, float Width, float Height)>();
+        for (int q = firstQuad; q < Positions.Count / 4; q++)
+        {
+            Vector3 a = Positions[q * 4], b = Positions[q * 4 + 1], d = Positions[q * 4 + 3];
+            faces.Add((q, Vector3.Distance(a, d), Vector3.Distance(a, b)));
+        }
+        var order = faces.OrderByDescending(static f => f.Height).ThenByDescending(static f => f.Width).ToList();
+        float lo = 0f, hi = 1000f;
+        for (int i = 0; i < 60; i++)
+        {
+            float mid = (lo + hi) / 2f;
+            if (Pack(order, mid, gutter) is not null) lo = mid;
+            else hi = mid;
+        }
+        var placed = Pack(order, lo, gutter)!;
+        Uvs.Clear();
+        Uvs.AddRange(Enumerable.Repeat(Vector2.Zero, Positions.Count));
+        foreach (var (quad, corner) in placed)
+        {
+            var face = faces.Find(f => f.Quad == quad);
+            float w = face.Width * lo, h = face.Height * lo;
+            Uvs[quad * 4] = corner;
+            Uvs[quad * 4 + 1] = corner + new Vector2(0f, h);
+            Uvs[quad * 4 + 2] = corner + new Vector2(w, h);
+            Uvs[quad * 4 + 3] = corner + new Vector2(w, 0f);
+        }
+    }
+
+    /// <summary>Shelf packing of the faces at <paramref name="scale"/> texture units a metre; null when they do not fit.</summary>
+    private static List<(int Quad, Vector2 Corner)>? Pack(List<(int Quad, float Width, float Height)> faces, float scale, float gutter)
+    {
+        var placed = new List<(int, Vector2)>();
+        float x = gutter, y = gutter, row = 0f;
+        foreach (var (quad, width, height) in faces)
+        {
+            float w = width * scale, h = height * scale;
+            if (x + w + gutter > 1f)
+            {
+                x = gutter;
+                y += row + gutter;
+                row = 0f;
+            }
+            if (x + w + gutter > 1f || y + h + gutter > 1f) return null;
+            placed.Add((quad, new Vector2(x, y)));
+            x += w + gutter;
+            row = MathF.Max(row, h);
+        }
+        return placed;
+    }
+
+    /// <summary>Gives every vertex of the part the same texture coordinate: the part takes up no texture space.</summary>
+    public void CollapseUvs(Vector2 at)
+    {
+        Uvs.Clear();
+        Uvs.AddRange(Enumerable.Repeat(at, Positions.Count));
+    }
+
     /// <summary>A flat quad a, b, c, d (clockwise seen from the front), lit from its front.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {

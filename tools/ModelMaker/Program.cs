@@ -125,19 +125,30 @@ internal static class Program
         track.Child("Loop." + lane, new Vector3(x, loopRadius + 0.004f, radius), TrackLayout.Yaw(-Vector2.UnitX));
     }
 
-    /// <summary>A car 5 cm long facing +z: body in its team colour, a dark cockpit, four tyres.</summary>
+    /// <summary>
+    /// A car 5 cm long facing +z: body in its team colour, a dark cockpit, four tyres. The body's faces are laid out
+    /// in texture space for the repair game's paint mask; the cockpit and tyres take up none of it.
+    /// </summary>
     private static ModelPiece Car(string name, string team)
     {
         var car = new ModelPiece(name);
-        car.Part(team).Box(new Vector3(-0.011f, 0.004f, -0.025f), new Vector3(0.011f, 0.012f, 0.025f));
-        car.Part(team).Box(new Vector3(-0.013f, 0.009f, 0.018f), new Vector3(0.013f, 0.011f, 0.026f)); // front wing
+        car.Part(team).AtlasBoxes(
+        [
+            (new Vector3(-0.011f, 0.004f, -0.025f), new Vector3(0.011f, 0.012f, 0.025f)),
+            (new Vector3(-0.013f, 0.009f, 0.018f), new Vector3(0.013f, 0.011f, 0.026f)), // front wing
+        ], CarUvGutter);
         car.Part("Cockpit").Box(new Vector3(-0.006f, 0.012f, -0.008f), new Vector3(0.006f, 0.018f, 0.006f));
+        car.Part("Cockpit").CollapseUvs(Vector2.Zero);
         foreach (float wx in new[] { -0.013f, 0.009f })
         {
             foreach (float wz in new[] { -0.017f, 0.013f }) car.Part("Tyre").Box(new Vector3(wx, 0f, wz), new Vector3(wx + 0.004f, 0.009f, wz + 0.009f));
         }
+        car.Part("Tyre").CollapseUvs(Vector2.Zero);
         return car;
     }
+
+    /// <summary>Empty texture space around each face of the car body: 16 texels of a 1024 position map, 4 of the 256 mask.</summary>
+    private const float CarUvGutter = 16f / 1024f;
 
     /// <summary>One fence span 10 cm long along x: two posts and a glowing bar between them.</summary>
     private static ModelPiece Fence()

@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Rendering;
 using Kovarin;
+using Kovarin.MeshPainting;
 using Kovarin.Net;
 using Kovarin.Service;
 
@@ -19,6 +21,14 @@ public sealed class MinigameCycleTests
         Assert.True(rig.StepUntil(() => rig.Race.IsRacing, 60f), "the race did not start");
         rig.RunFor(1f);
         return rig;
+    }
+
+    /// <summary>The burning car cleaned at once: its paint mask overwritten with white.</summary>
+    private static void PaintClean(PaintableGroup car)
+    {
+        var white = new Texture2D(1, 1);
+        white.SetPixel(0, 0, Color.White);
+        car.Clear(white, Channel.Red);
     }
 
     private static void Attack(AttackType type)
@@ -70,7 +80,7 @@ public sealed class MinigameCycleTests
         {
             case "paint":
                 rig.RunFor(4f);
-                ((AimRepairGameController)repair).PaintableCar!.Fill(1f);
+                PaintClean(((AimRepairGameController)repair).PaintableCar!);
                 break;
             case "rebuild":
                 var rebuild = (RebuildGameController)repair;
@@ -179,7 +189,7 @@ public sealed class MinigameCycleTests
         AimAllAtTheCar(Defence());
         Assert.True(rig.StepUntil(() => minigames.PenaltyGameActive(), 8f), "no repair game after the hit");
         rig.RunFor(3.5f);
-        ((AimRepairGameController)minigames._currentGame!).PaintableCar!.Fill(1f);
+        PaintClean(((AimRepairGameController)minigames._currentGame!).PaintableCar!);
         Assert.True(rig.StepUntil(() => !minigames.PenaltyGameActive(), 3f), "the painted car did not win");
 
         Assert.True(rig.StepUntil(() => rig.Finish is not null, 400f), "the race did not finish");
