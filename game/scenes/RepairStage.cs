@@ -101,7 +101,6 @@ internal static class RepairStage
         private readonly Material _copy = MeshPaintingShaders.Material(MeshPaintingShaders.CopyName);
         private readonly Material _flame = MeshPaintingShaders.Material(MeshPaintingShaders.FlameName);
         private readonly Mesh _card = FlameCard();
-        private readonly Dictionary<string, (Texture2D? Positions, Texture2D? Damage)> _maps = new();
 
         public Painting(Model? orange, Model? blue)
         {
@@ -166,22 +165,21 @@ internal static class RepairStage
             });
         }
 
-        private (Texture2D? Positions, Texture2D? Damage) Maps(string modelName)
-        {
-            if (_maps.TryGetValue(modelName, out var maps)) return maps;
-            maps = (LoadMap(modelName + PositionMapSuffix), LoadMap(modelName + DamageMapSuffix));
-            _maps[modelName] = maps;
-            return maps;
-        }
+        private static (Texture2D? Positions, Texture2D? Damage) Maps(string modelName) =>
+            (LoadMap(modelName + PositionMapSuffix), LoadMap(modelName + DamageMapSuffix));
     }
 
     public const string PositionMapSuffix = "-position.png";
     public const string DamageMapSuffix = "-damage.png";
 
+    /// <summary>The shipped paint maps, decoded once per process like the models; nothing draws into them.</summary>
+    private static readonly Dictionary<string, Texture2D> LoadedMaps = new(StringComparer.Ordinal);
+
     /// <summary>A map beside the models, read texel by texel (point filtering); null with an error when it cannot be read.</summary>
     internal static Texture2D? LoadMap(string fileName)
     {
-        string path = Path.Combine(Application.StreamingAssetsPath, "Models", fileName);
+        string path = Path.GetFullPath(Path.Combine(Application.StreamingAssetsPath, "Models", fileName));
+        if (LoadedMaps.TryGetValue(path, out var known)) return known;
         byte[] data;
         try
         {
@@ -199,6 +197,7 @@ internal static class RepairStage
             return null;
         }
         texture.FilterMode = FilterMode.Point;
+        LoadedMaps[path] = texture;
         return texture;
     }
 
