@@ -117,7 +117,7 @@ internal static class GameLauncher
         WindowedHost.EnsureDisplay();
         var host = new WindowedHost { FrameLimit = options.Frames, ScreenshotPath = options.Screenshot };
         if (options.Fps is { } fps) host.Fps = fps;
-        if (options.FrameProbe) host.Probe = new FrameProbe(host.Fps);
+        if (options.FrameProbe) host.Probe = new FrameProbe(host.Fps) { Phase = new ScreenPhase().Current };
         try
         {
             bool started = Start(options, host.LoadScene, () =>

@@ -6,14 +6,16 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Wall time of every frame of a windowed run, for development: keeps the slowest few (with their frame number and
-/// scene) and how many went over two frame budgets, and reports them in one log line at the end. Nothing is
-/// allocated per frame.
+/// phase) and how many went over two frame budgets, overall and per phase, and reports them in one log line at the
+/// end. A frame's phase is what <see cref="Phase"/> names (the scene when it is not set); nothing is allocated per
+/// frame once each phase has been seen.
 /// </summary>
 public sealed class FrameProbe
 {
     public const int Kept = 10;
 
     private readonly (double Ms, long Frame, string Scene)[] _slowest = new (double, long, string)[Kept];
+    private readonly List<PhaseTotals> _phases = [];
     private readonly double _budgetMs;
     private long _lastTicks = -1;
     private int _count;
@@ -23,6 +25,9 @@ public sealed class FrameProbe
 
     /// <param name="fps">Frames a second the window aims at; 0 (unpaced) measures against 60.</param>
     public FrameProbe(int fps) => _budgetMs = 1000.0 / (fps > 0 ? fps : 60);
+
+    /// <summary>Names the phase of the frame that just ended (for example the screen shown); called once a frame.</summary>
+    public Func<string>? Phase { get; set; }
 
     public long Frames => _frames;
 
@@ -39,12 +44,15 @@ public sealed class FrameProbe
     /// <summary>Adds one frame's time (the frame that just ended).</summary>
     public void Record(double ms, long frame)
     {
+        string phase = Phase?.Invoke() ?? SceneManager.ActiveScene.Name;
         _frames++;
         _totalMs += ms;
-        if (ms > 2 * _budgetMs) _overTwoBudgets++;
+        bool over = ms > 2 * _budgetMs;
+        if (over) _overTwoBudgets++;
+        PhaseOf(phase).Add(ms, frame, over);
         if (_count < Kept)
         {
-            _slowest[_count++] = (ms, frame, SceneManager.ActiveScene.Name);
+            _slowest[_count++] = (ms, frame, phase);
             return;
         }
         int least = 0;
@@ -52,7 +60,30 @@ public sealed class FrameProbe
         {
             if (_slowest[i].Ms < _slowest[least].Ms) least = i;
         }
-        if (ms > _slowest[least].Ms) _slowest[least] = (ms, frame, SceneManager.ActiveScene.Name);
+        if (ms > _slowest[least].Ms) _slowest[least] = (ms, frame, phase);
+    }
+
+    /// <summary>The frames of one phase so far: how many, their time, how many went over two budgets, the slowest.</summary>
+    public (long Frames, double MeanMs, long OverTwoBudgets, double MaxMs, long MaxFrame) Totals(string phase)
+    {
+        foreach (PhaseTotals totals in _phases)
+        {
+            if (totals.Name == phase) return (totals.Frames, totals.Frames == 0 ? 0 : totals.TotalMs / totals.Frames, totals.Over, totals.MaxMs, totals.MaxFrame);
+        }
+        return default;
+    }
+
+    private PhaseTotals PhaseOf(string phase)
+    {
+        // Phases change rarely: the last one is nearly always the one asked for.
+        if (_phases.Count > 0 && ReferenceEquals(_phases[^1].Name, phase)) return _phases[^1];
+        foreach (PhaseTotals known in _phases)
+        {
+            if (known.Name == phase) return known;
+        }
+        var added = new PhaseTotals(phase);
+        _phases.Add(added);
+        return added;
     }
 
     /// <summary>"Frame probe: 600 frames, mean 16.70 ms, 0 over 33.3 ms; slowest: 41.20 ms (frame 3, Race), ..."</summary>
@@ -67,6 +98,36 @@ public sealed class FrameProbe
         {
             text.Append(c, $"{(i == 0 ? " " : ", ")}{slowest[i].Ms:F2} ms (frame {slowest[i].Frame}, {slowest[i].Scene})");
         }
+        if (_phases.Count > 1 || Phase is not null)
+        {
+            text.Append("; by phase:");
+            for (int i = 0; i < _phases.Count; i++)
+            {
+                PhaseTotals p = _phases[i];
+                text.Append(c, $"{(i == 0 ? " " : ", ")}{p.Name} {p.Frames} frames, mean {p.TotalMs / p.Frames:F2} ms, {p.Over} over {2 * _budgetMs:F1} ms, slowest {p.MaxMs:F2} ms (frame {p.MaxFrame})");
+            }
+        }
         return text.ToString();
+    }
+
+    private sealed class PhaseTotals(string name)
+    {
+        public string Name { get; } = name;
+
+        public long Frames;
+        public double TotalMs;
+        public long Over;
+        public double MaxMs;
+        public long MaxFrame;
+
+        public void Add(double ms, long frame, bool over)
+        {
+            Frames++;
+            TotalMs += ms;
+            if (over) Over++;
+            if (ms <= MaxMs) return;
+            MaxMs = ms;
+            MaxFrame = frame;
+        }
     }
 }
