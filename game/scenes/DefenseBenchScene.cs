@@ -71,8 +71,6 @@ internal static class DefenseBenchScene
         });
         PrototypeScenes.Button(panel, "ChangeMinigame", "Switch game", anchor: bottom, offset: new Vector2(-170f, 110f), size: buttonSize, looks, debug.ChangeMinigame);
         PrototypeScenes.Button(panel, "Reset", "Reset", anchor: bottom, offset: new Vector2(170f, 110f), size: buttonSize, looks, debug.OnPressReset);
-        PrototypeScenes.Button(panel, "StartExplosion", "Launch flash", anchor: bottom, offset: new Vector2(0f, 250f), size: buttonSize, looks,
-            singleGame.ToggleStartExplosion);
 
         streamGame.DebugController = debug;
         singleGame.DebugController = debug;
