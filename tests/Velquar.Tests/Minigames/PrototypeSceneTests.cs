@@ -121,4 +121,22 @@ public sealed class PrototypeSceneTests
         }
         Assert.Contains(log.Messages(LogType.Log), m => m == "Entered collision with: Rocket");
     }
+
+    [Fact]
+    public void TheRadarSceneDefendsOnItsButtonShowsTheResultAndStartsAgain()
+    {
+        using var host = Host(RadarDefenseScene.Name);
+        var game = GameObject.Find(RadarStage.Name)!.GetComponent<DefenseGameController>()!;
+        Press("Defend");
+        Assert.True(game.IsPulsing);
+        // Nobody defends again: the first enemy at the car loses the game.
+        Assert.True(host.RunUntil(() => game.GameEnded, maxFrames: 60 * 6));
+        Assert.Equal("Result: Failure", Result);
+        Press("Again");
+        host.StepFrames(2);
+        var again = GameObject.Find(RadarStage.Name)!.GetComponent<DefenseGameController>()!;
+        Assert.NotSame(game, again);
+        Assert.False(again.GameEnded);
+        Assert.Equal("Result: ", Result);
+    }
 }
