@@ -5,7 +5,7 @@ using Engine.Rendering;
 namespace Kovarin.Scenes;
 
 /// <summary>
-/// The rebuild game's template, placed at the middle of the track: both cars without their wheels, four wheel
+/// The rebuild game's template, placed in the track's infield: both cars without their wheels, four wheel
 /// places each with a hologram wheel, the ground and car-body colliders the laser slides over, four wheels to
 /// fit, the laser drone and the attach progress bar above the car.
 /// </summary>
@@ -31,6 +31,11 @@ internal static class RebuildStage
     /// <summary>Where loose wheels appear, in the game's own space: beside the car, in the air.</summary>
     public static readonly Vector3 SpawnPoint = new(0.09f, 0.05f, 0f);
 
+    /// <summary>Where the game stands on the track: across the infield's front, between the pits and before the tower.</summary>
+    public static readonly Vector3 Position = new(0f, 0f, -0.07f);
+
+    public static readonly Quaternion Rotation = Quaternion.Euler(0f, 90f, 0f);
+
     /// <summary>The track's surface, which the car stands on.</summary>
     public const float GroundHeight = 0.004f;
 
@@ -49,8 +54,9 @@ internal static class RebuildStage
         return new Prefab(Name, parent =>
         {
             var root = new GameObject(Name, parent);
+            root.Transform.SetLocalPositionAndRotation(Position, Rotation);
             var ground = new GameObject("Ground", root.Transform);
-            ground.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0f, GroundHeight / 2f, 0f); b.Size = new Vector3(0.6f, GroundHeight, 0.4f); });
+            ground.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0f, GroundHeight / 2f, 0f); b.Size = new Vector3(0.4f, GroundHeight, 0.3f); });
 
             var (orange, orangePlaces, orangeHolos) = Car(root.Transform, "CarOrange", orangeModel, hologram);
             var (blue, bluePlaces, blueHolos) = Car(root.Transform, "CarBlue", blueModel, hologram);
@@ -170,7 +176,7 @@ internal static class RebuildStage
     {
         const float width = 0.08f;
         var group = new GameObject("ProgressGroup", root);
-        group.Transform.LocalPosition = new Vector3(0f, 0.075f, 0f);
+        group.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0.075f, 0f), Quaternion.Inverse(Rotation));
         var back = WorldMeshes.Material(BuiltinShaders.UnlitName, "RebuildProgressBack", new Color(0.08f, 0.1f, 0.14f, 1f));
         var fill = WorldMeshes.Material(BuiltinShaders.UnlitName, "RebuildProgress", new Color(0.3f, 0.95f, 0.45f, 1f));
         WorldMeshes.Place("Back", group.Transform, WorldMeshes.Box(new Vector3(width + 0.004f, 0.008f, 0.002f)), back, new Vector3(0f, -0.004f, 0.001f));
