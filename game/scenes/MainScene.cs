@@ -24,6 +24,7 @@ public static class MainScene
     /// </summary>
     public static void Build(AppStart start, bool singlePlayerLobby)
     {
+        InjectionService.BeginCollectingStatics();
         var services = Services(start.TrackSimulator);
         ClearWithTheArCamera(RaceScreenLooks.Background);
         new GameObject("EventSystem").AddComponent<EventSystem>();

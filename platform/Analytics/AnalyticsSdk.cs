@@ -23,7 +23,8 @@ public sealed partial class AnalyticsSdk : IDisposable
 
     private readonly object _gate = new();
     private readonly SemaphoreSlim _uploadTurn = new(1, 1);
-    private readonly HttpClient _http;
+    // Made at the first upload: a client and its handler cost more at start-up than the rest of the SDK together.
+    private readonly Lazy<HttpClient> _http;
     private readonly List<JsonObject> _records = [];
     private Uri? _endpoint;
     private string? _endpointProblem = "no ingestion endpoint configured";
@@ -47,10 +48,14 @@ public sealed partial class AnalyticsSdk : IDisposable
     /// </param>
     public AnalyticsSdk(HttpMessageHandler? handler = null)
     {
-        _http = handler is null
-            ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }, disposeHandler: true)
-            : new HttpClient(handler, disposeHandler: false);
-        _http.Timeout = UploadTimeout;
+        _http = new Lazy<HttpClient>(() =>
+        {
+            var http = handler is null
+                ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }, disposeHandler: true)
+                : new HttpClient(handler, disposeHandler: false);
+            http.Timeout = UploadTimeout;
+            return http;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>The SDK the game talks to; made on first use.</summary>
@@ -266,7 +271,7 @@ public sealed partial class AnalyticsSdk : IDisposable
                     Content = new StringContent(body, Encoding.UTF8, "application/json"),
                 };
                 request.Headers.TryAddWithoutValidation(WriteKeyHeader, writeKey);
-                using HttpResponseMessage response = await _http.SendAsync(request).ConfigureAwait(false);
+                using HttpResponseMessage response = await _http.Value.SendAsync(request).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                 {
                     code = AnalyticsErrorCodes.Server;
@@ -308,7 +313,7 @@ public sealed partial class AnalyticsSdk : IDisposable
 
     public void Dispose()
     {
-        _http.Dispose();
+        if (_http.IsValueCreated) _http.Value.Dispose();
         lock (_gate)
         {
             _file?.Dispose();

@@ -28,11 +28,8 @@ public partial class InjectionService : Service<InjectionService>
             foreach (MemberInfo member in MarkedMembersOf(behaviour.GetType()))
                 Collect(behaviour, member);
         }
-        foreach (Type type in StaticClasses.Value)
-        {
-            foreach (MemberInfo member in MarkedMembersOf(type))
-                Collect(null, member);
-        }
+        foreach (MemberInfo member in MarkedStaticMembers().Result)
+            Collect(null, member);
         return true;
     }
 
@@ -117,11 +114,25 @@ public partial class InjectionService : Service<InjectionService>
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MemberInfo[]> MarkedMembers = new();
 
-    private static readonly Lazy<Type[]> StaticClasses = new(static () =>
-        typeof(InjectionService).Assembly.GetTypes()
-            .Where(static t => t.IsClass && t.IsAbstract && t.IsSealed)
-            .OrderBy(static t => t.MetadataToken)
-            .ToArray());
+    private static Task<MemberInfo[]>? _markedStaticMembers;
+
+    /// <summary>
+    /// Starts looking through the assembly's static classes for marked members on a worker thread (loading every
+    /// type of the assembly takes tens of milliseconds), so that the scene built meanwhile does not wait for it.
+    /// </summary>
+    public static void BeginCollectingStatics() => MarkedStaticMembers();
+
+    private static Task<MemberInfo[]> MarkedStaticMembers()
+    {
+        if (Volatile.Read(ref _markedStaticMembers) is { } started) return started;
+        var task = Task.Run(static () =>
+            typeof(InjectionService).Assembly.GetTypes()
+                .Where(static t => t.IsClass && t.IsAbstract && t.IsSealed)
+                .OrderBy(static t => t.MetadataToken)
+                .SelectMany(MarkedMembersOf)
+                .ToArray());
+        return Interlocked.CompareExchange(ref _markedStaticMembers, task, null) ?? task;
+    }
 
     private static int Depth(Type? type)
     {
