@@ -63,4 +63,46 @@ public sealed class WindowedMeshPaintingTests
         Assert.Equal(cpu, gpu);
         Assert.InRange(ratio * 255f, PaintMaskReference.Reduce(cpu, 16, 16) - 2f, PaintMaskReference.Reduce(cpu, 16, 16) + 2f);
     }
+
+    /// <summary>
+    /// The baker on the GPU: a plate laid out over the middle half of texture space lands there with its own
+    /// surface points, grows by the dilation steps into the empty border, and leaves the rest empty.
+    /// </summary>
+    [DisplayFact]
+    public void TheBakerWritesEachTexelsSurfacePointAndGrowsItByTheDilationSteps()
+    {
+        using var log = new LogCapture();
+        Color32[] texels;
+        Bounds bounds;
+        using (var host = new WindowedHost())
+        {
+            host.Open();
+            MeshPaintingShaders.Register();
+            var plate = new Mesh { Name = "plate" };
+            plate.SetVertices([new(-1f, 0.5f, -2f), new(-1f, 0.5f, 2f), new(1f, 0.5f, 2f), new(1f, 0.5f, -2f)]);
+            plate.SetUVs([new(0.25f, 0.25f), new(0.25f, 0.75f), new(0.75f, 0.75f), new(0.75f, 0.25f)]);
+            plate.SetTriangles([0, 1, 2, 2, 3, 0], 0);
+            plate.RecalculateBounds();
+            bounds = PaintableGroup.GetCombinedMeshBounds([plate]);
+            var baker = new PositionBaker(32) { Dilation = 2f };
+            baker.BakePositions([plate]);
+            RenderTexture.Active = baker.DilatedPosition;
+            var read = new Texture2D(32, 32);
+            read.ReadPixels(new Rect(0f, 0f, 32f, 32f), 0, 0);
+            RenderTexture.Active = null;
+            texels = read.GetPixels32();
+            baker.Release();
+            Assert.Null(GameObject.Find(PositionBaker.BakeCameraName));
+        }
+
+        Assert.Empty(log.Errors);
+        Vector3? At(int x, int y) => PaintMaskReference.Decode(texels[y * 32 + x], bounds.Center, bounds.Extents);
+        // The plate spans texels 8 to 23 both ways: x runs from −1 to 1 and z from −2 to 2 across them.
+        Vector3 expected = new((20.5f / 32f - 0.5f) * 4f, 0.5f, (12.5f / 32f - 0.5f) * 8f);
+        Assert.True(Vector3.Distance(At(20, 12)!.Value, expected) < 0.03f, $"texel (20, 12) holds {At(20, 12)}, not {expected}");
+        // Two texels left of the layout's edge (texel 8) the edge's points have grown in; three texels out, nothing.
+        Assert.True(Vector3.Distance(At(6, 12)!.Value, At(8, 12)!.Value) < 0.03f, $"texel (6, 12) holds {At(6, 12)}");
+        Assert.Null(At(5, 12));
+        Assert.Null(At(1, 1));
+    }
 }
