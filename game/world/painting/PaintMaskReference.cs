@@ -51,20 +51,37 @@ internal static class PaintMaskReference
 
     /// <summary>Brush: every texel whose surface point lies within <paramref name="brushSize"/> of the brush brightens by one step, up to white.</summary>
     public static void Paint(byte[] mask, int size, Color32[] positionMap, int mapWidth, int mapHeight,
-        Vector3 center, Vector3 extents, Vector3 brushPosition, float brushSize, float alpha)
+        Vector3 center, Vector3 extents, Vector3 brushPosition, float brushSize, float alpha) =>
+        Paint(mask, SurfacePoints(size, positionMap, mapWidth, mapHeight, center, extents), brushPosition, brushSize, alpha);
+
+    /// <summary>The surface point each texel of a mask of <paramref name="size"/> reads from the position map (w 1), or none (w 0).</summary>
+    public static Vector4[] SurfacePoints(int size, Color32[] positionMap, int mapWidth, int mapHeight, Vector3 center, Vector3 extents)
     {
-        int step = BrushStep(alpha);
-        if (step == 0) return;
+        var points = new Vector4[size * size];
         for (int y = 0; y < size; y++)
         {
             int my = NearestTexel(y, size, mapHeight);
             for (int x = 0; x < size; x++)
             {
                 Vector3? local = Decode(positionMap[my * mapWidth + NearestTexel(x, size, mapWidth)], center, extents);
-                if (local is null || Vector3.Distance(local.Value, brushPosition) > brushSize) continue;
-                int i = y * size + x;
-                mask[i] = (byte)Math.Min(255, mask[i] + step);
+                if (local is { } p) points[y * size + x] = new Vector4(p.x, p.y, p.z, 1f);
             }
+        }
+        return points;
+    }
+
+    /// <summary>The brush over texels whose surface points <see cref="SurfacePoints"/> has found.</summary>
+    public static void Paint(byte[] mask, Vector4[] surface, Vector3 brushPosition, float brushSize, float alpha)
+    {
+        int step = BrushStep(alpha);
+        if (step == 0) return;
+        for (int i = 0; i < surface.Length; i++)
+        {
+            Vector4 s = surface[i];
+            if (s.w == 0f) continue;
+            float dx = s.x - brushPosition.x, dy = s.y - brushPosition.y, dz = s.z - brushPosition.z;
+            if (MathF.Sqrt(dx * dx + dy * dy + dz * dz) > brushSize) continue;
+            mask[i] = (byte)Math.Min(255, mask[i] + step);
         }
     }
 
@@ -92,29 +109,32 @@ internal static class PaintMaskReference
     /// The mean brightness as the reduction finds it: halves of 2 × 2 means (the first pass reads the mask's
     /// brightness), each stored in 8 bits, until one texel is left.
     /// </summary>
-    public static byte Reduce(byte[] mask, int width, int height)
+    public static byte Reduce(byte[] mask, int width, int height) => Reduce(mask, width, height, new byte[mask.Length]);
+
+    /// <summary>The same, worked in <paramref name="scratch"/> (at least the mask's length), so nothing is allocated.</summary>
+    public static byte Reduce(byte[] mask, int width, int height, byte[] scratch)
     {
-        byte[] current = mask;
+        Array.Copy(mask, scratch, width * height);
         int w = width, h = height;
+        // In place: texel (x, y) of a pass is written after every texel before it has been read.
         do
         {
             int nw = Math.Max(w / 2, 1), nh = Math.Max(h / 2, 1);
-            var next = new byte[nw * nh];
             for (int y = 0; y < nh; y++)
             {
                 for (int x = 0; x < nw; x++)
                 {
                     int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
                     int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
-                    int sum = current[y0 * w + x0] + current[y0 * w + x1] + current[y1 * w + x0] + current[y1 * w + x1];
-                    next[y * nw + x] = Quantize(sum / (4f * 255f));
+                    int sum = scratch[y0 * w + x0] + scratch[y0 * w + x1] + scratch[y1 * w + x0] + scratch[y1 * w + x1];
+                    // The mean to the nearest 8-bit step, halves up.
+                    scratch[y * nw + x] = (byte)((sum + 2) >> 2);
                 }
             }
-            current = next;
             w = nw;
             h = nh;
         }
         while (w > 1 || h > 1);
-        return current[0];
+        return scratch[0];
     }
 }

@@ -42,7 +42,8 @@ public class PaintableGroup : Behaviour
     private readonly List<Transform> _hitTargets = new();
 
     private byte[]? _cpuMask;
-    private Color32[]? _cpuPositions;
+    private byte[]? _cpuScratch;
+    private Vector4[]? _cpuSurface;
     private Bounds _bounds;
     private bool _warnedNoTargets;
 
@@ -79,7 +80,11 @@ public class PaintableGroup : Behaviour
         if (!Graphics.HasGpu)
         {
             _cpuMask = new byte[size * size];
-            if (PositionMap is Texture2D positions) _cpuPositions = positions.GetPixels32();
+            _cpuScratch = new byte[size * size];
+            if (PositionMap is Texture2D positions)
+            {
+                _cpuSurface = PaintMaskReference.SurfacePoints(size, positions.GetPixels32(), positions.Width, positions.Height, _bounds.Center, _bounds.Extents);
+            }
         }
     }
 
@@ -134,11 +139,7 @@ public class PaintableGroup : Behaviour
         PaintbrushMat.SetVector("_BrushPosition", new Vector4(local.x, local.y, local.z, 0f));
         PaintbrushMat.SetFloat("_BrushAlpha", alpha);
         Blitter.SafeBlit(PaintedMask, PaintbrushMat, clear: false);
-        if (_cpuMask is not null && _cpuPositions is not null && PositionMap is not null)
-        {
-            PaintMaskReference.Paint(_cpuMask, PaintedMask.Width, _cpuPositions, PositionMap.Width, PositionMap.Height,
-                _bounds.Center, _bounds.Extents, local, size, alpha);
-        }
+        if (_cpuMask is not null && _cpuSurface is not null) PaintMaskReference.Paint(_cpuMask, _cpuSurface, local, size, alpha);
     }
 
     /// <summary>The mask's mean brightness from the last reduction, 0..1 in steps of 1/255; 0 before the first.</summary>
@@ -190,9 +191,9 @@ public class PaintableGroup : Behaviour
         }
         RenderTexture.ReleaseTemporary(_averageLuminance);
         _averageLuminance = current;
-        if (_cpuMask is not null && _readableLuminance is not null)
+        if (_cpuMask is not null && _cpuScratch is not null && _readableLuminance is not null)
         {
-            byte mean = PaintMaskReference.Reduce(_cpuMask, PaintedMask.Width, PaintedMask.Height);
+            byte mean = PaintMaskReference.Reduce(_cpuMask, PaintedMask.Width, PaintedMask.Height, _cpuScratch);
             _readableLuminance.SetPixel(0, 0, new Color32(mean, mean, mean, 255));
         }
     }

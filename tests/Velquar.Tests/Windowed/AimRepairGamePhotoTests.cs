@@ -29,6 +29,7 @@ public sealed class AimRepairGamePhotoTests
         float start = 0f, taken = 0f;
         using (var host = new WindowedHost())
         {
+            WindowOpen.Open(host);
             new GameObject("CoroutineService").AddComponent<CoroutineService>();
             new GameObject("MaterialService").AddComponent<MaterialService>();
             var eye = new GameObject("AR camera");

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Kovarin.MeshPainting;
+using Velquar.Tests.Windowed;
 using Xunit.Abstractions;
 
 namespace Velquar.Tests.World;
@@ -25,7 +26,7 @@ public sealed class WindowedMeshPaintingTests
         float ratio;
         using (var host = new WindowedHost())
         {
-            host.Open();
+            WindowOpen.Open(host);
             var rig = new PaintRig(maskSize: 16, mapSize: 64);
             host.Step();
             host.Step();
@@ -76,7 +77,7 @@ public sealed class WindowedMeshPaintingTests
         Bounds bounds;
         using (var host = new WindowedHost())
         {
-            host.Open();
+            WindowOpen.Open(host);
             MeshPaintingShaders.Register();
             var plate = new Mesh { Name = "plate" };
             plate.SetVertices([new(-1f, 0.5f, -2f), new(-1f, 0.5f, 2f), new(1f, 0.5f, 2f), new(1f, 0.5f, -2f)]);
