@@ -64,7 +64,7 @@ public sealed class WorldPhotographTests
                 world.View.PlayLoopTrail(isOrangePlayer: true);
                 world.View.PlayTrail(world.View.LightningEffect, world.View.TrackCurve!, world.View.Orange);
             }));
-            script.Steps.Add((460, () =>
+            script.TimedSteps.Add((430, 0.5f, () =>
             {
                 streakPixels = StreakPixels(rig.Camera, world.View);
                 ScreenCapture.CaptureScreenshot(Photo("loop-trails"));
@@ -80,7 +80,7 @@ public sealed class WorldPhotographTests
                     fireworks.Add(firework.GetComponent<ParticleSystem>()!);
                 }
             }));
-            script.Steps.Add((590, () =>
+            script.TimedSteps.Add((560, 0.5f, () =>
             {
                 sparks = SparkPixels(rig.Camera, fireworks);
                 ScreenCapture.CaptureScreenshot(Photo("end-fireworks"));
