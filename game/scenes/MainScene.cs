@@ -34,7 +34,7 @@ public static class MainScene
             ?? throw new InvalidOperationException("The main scene's services have no connection service.");
         var tracker = services.GetComponentInChildren<TrackerService>(includeInactive: true)
             ?? throw new InvalidOperationException("The main scene's services have no tracker service.");
-        var app = App(popups, vorn, tracker, start, singlePlayerLobby);
+        var app = App(popups, vorn, tracker, start, singlePlayerLobby, services);
         DebugTools(services, app);
     }
 
@@ -63,6 +63,7 @@ public static class MainScene
         new GameObject("AudioService", go.Transform).AddComponent<AudioService>(a => a._audioClips = AudioService.LoadClips());
         new GameObject("MaterialService", go.Transform).AddComponent<MaterialService>();
         new GameObject("RenderService", go.Transform).AddComponent<RenderService>();
+        StadiumBillboards.Service(go.Transform);
         new GameObject("MinigameService", go.Transform).AddComponent<MinigameService>();
         var track = new GameObject("TrackService", go.Transform).AddComponent<TrackService>();
         // Configures the BLE library and subscribes to the track service above it, at its creation.
@@ -108,7 +109,7 @@ public static class MainScene
     /// buttons; the screen animator, the transition controller and the app on the canvas's own object. Its components
     /// are made in one batch, so the app finds every panel's controller set when it is created.
     /// </summary>
-    private static MobileApp App(PopupService popups, VORNService vornService, IArTracking tracker, AppStart start, bool singlePlayerLobby)
+    private static MobileApp App(PopupService popups, VORNService vornService, IArTracking tracker, AppStart start, bool singlePlayerLobby, GameObject services)
     {
         var looks = new RaceScreenLooks();
         var root = GameObject.Create<RectTransform>(MobileApp.ObjectName);
@@ -146,7 +147,7 @@ public static class MainScene
         var (scan, scanning) = AppScreens.Scan(screens, looks);
         var (reveal, revealController) = AppScreens.Reveal(screens, looks, app);
         var race = RacePanel.Build(screens, popups, looks);
-        World(race);
+        World(race, services);
         var minigames = MinigamePanel.Build(race.Panel, looks);
         var chrome = Stretch("Chrome", root.Transform);
         chrome.GameObject.SetActive(false);
@@ -243,8 +244,11 @@ public static class MainScene
         camera.BackgroundColor = new Color32(background.R, background.G, background.B, 255);
     }
 
-    /// <summary>The world over the track, with the race's trails and colours and the end screen's fireworks, tower and holographic cars.</summary>
-    private static void World(RacePanel.Parts race)
+    /// <summary>
+    /// The world over the track, with the race's trails and colours, the end screen's fireworks, tower and holographic
+    /// cars, and the billboards, which the race, its progress view, its end screen and the minigames play clips on.
+    /// </summary>
+    private static void World(RacePanel.Parts race, GameObject services)
     {
         var target = GameObject.Find(ArRig.TargetName)?.GetComponent<Platform.AR.ModelTargetBehaviour>()
             ?? throw new InvalidOperationException("The main scene's services have no AR rig.");
@@ -259,6 +263,12 @@ public static class MainScene
         end.HoloCarOrange = world.HoloCarOrange;
         end.HoloCarBlue = world.HoloCarBlue;
         end.TowerAnimationController = world.Tower;
+        if (services.GetComponentInChildren<BillboardService>(includeInactive: true) is not { } billboards) return;
+        StadiumBillboards.Build(world.View.Transform, billboards);
+        race.Race.Billboards = billboards;
+        if (race.Race.ProgressView is { } progress) progress.Billboards = billboards;
+        end.Billboards = billboards;
+        if (services.GetComponentInChildren<MinigameService>(includeInactive: true) is { } minigames) minigames.Billboards = billboards;
     }
 
     private static void BindRace(MobileApp app, RacePanel.Parts race)

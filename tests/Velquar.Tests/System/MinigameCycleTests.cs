@@ -37,6 +37,9 @@ public sealed class MinigameCycleTests
         net.Send(new AttackEventMessage(AttackEventType.LaunchedAttack, type, RaceSettings.I.IsOwnerOrange(Ownership.Theirs), 99), true);
     }
 
+    /// <summary>The clip on the billboards.</summary>
+    private static string Billboard() => BillboardService.I!.Player!.Clip?.Name ?? "none";
+
     private static DefenseGamePrototypeController Defence() =>
         GameObject.Find(Kovarin.Scenes.DefenseStage.Name)?.GetComponent<DefenseGamePrototypeController>()
         ?? throw new InvalidOperationException("no defence game in the scene");
@@ -62,6 +65,7 @@ public sealed class MinigameCycleTests
         var pit = rig.Race.MyPlayerController!.PitController;
         Attack(type);
         rig.Step();
+        Assert.Equal("under-attack-intro", Billboard());
         AimAllAtTheCar(Defence());
         Assert.True(rig.StepUntil(() => pit._isPitLocked, 8f), "the hit did not lock the pit");
         rig.RunFor(0.4f);
@@ -70,6 +74,8 @@ public sealed class MinigameCycleTests
         Assert.True(minigames.PenaltyGameActive(), "no repair game half a second after the lost defence");
         Assert.True(minigames.FixActive && rig.App.IsRaceGame);
         var repair = minigames._currentGame!;
+        string repairClip = type == AttackType.Disrupt_Weak ? "rebuild-your-ride" : "repair-damage";
+        Assert.Equal(repairClip + "-intro", Billboard());
         Assert.IsType(type == AttackType.Disrupt_Weak ? typeof(RebuildGameController) : typeof(AimRepairGameController), repair);
         Assert.Same(GameObject.Find(Kovarin.Scenes.ArRig.TargetName)!.Transform, repair.Transform.Parent);
         Assert.Equal("10", minigames.CountdownText!.Content);
@@ -100,6 +106,9 @@ public sealed class MinigameCycleTests
         Assert.Equal(play == "abort", pit._isPitLocked);
         Assert.False(minigames.FixActive || rig.App.IsRaceGame);
         Assert.False(repair.GameObject.Alive(), "the repair game stayed");
+        // An aborted repair game leaves its clip looping; any other end brings the crowd back.
+        if (play == "abort") Assert.StartsWith(repairClip, Billboard());
+        else Assert.Equal("crowd-loop", Billboard());
         // An aborted repair game also reports its time left to the statistics.
         float spent = 10f - saved;
         Assert.InRange(stats._penaltyTimeSaved, saved - 0.1f, saved + 0.1f);
