@@ -1,0 +1,98 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Filters;
+using Engine;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Video;
+using Kovarin.Scenes;
+using Kovarin.Service;
+
+namespace Velquar.Benchmarks;
+
+/// <summary>
+/// The billboards' video against a UI frame, in the same run on the unpaced window: decoding one frame of a billboard
+/// clip (the player's worker thread), the same with the frame put into the player's texture, sent to the GPU and
+/// drawn into the billboards' 1280 x 720 render texture (the main thread's part), and one whole windowed frame of the
+/// widget gallery as the yardstick. They need a display (Xvfb will do) and are left out without one.
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(DisplayOnly))]
+public class BillboardVideoBenchmarks
+{
+    private const int SettleFrames = 120;
+
+    private WindowedHost? _host;
+    private string? _dataDir;
+    private VideoClip? _clip;
+    private Texture2D? _texture;
+    private RenderTexture? _video;
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Debug.ConsoleEnabled = false;
+        _dataDir = Directory.CreateTempSubdirectory("velquar-bench-").FullName;
+        _host = new WindowedHost { Fps = 0 };
+        Application.PersistentDataPath = _dataDir;
+        GameScenes.RegisterAll();
+        _host.Open();
+        _host.LoadScene(GameScenes.Gallery);
+        for (int i = 0; i < SettleFrames; i++) _host.Step();
+        _clip = Resources.Load<VideoClip>(BillboardService.VideoFolder + "en-US/laps-to-go-50")
+            ?? throw new InvalidOperationException("The billboard clip is not among the resources.");
+        _texture = new Texture2D(_clip.Width, _clip.Height);
+        _video = new RenderTexture(BillboardService.VideoTextureWidth, BillboardService.VideoTextureHeight, 0);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host?.Dispose();
+        if (_dataDir is not null) Directory.Delete(_dataDir, recursive: true);
+    }
+
+    [Benchmark]
+    public int DecodeFrame()
+    {
+        _frame = (_frame + 1) % _clip!.FrameCount;
+        return _clip.TryDecodeFrame(_frame, out var pixels, out _) ? pixels.Length : 0;
+    }
+
+    [Benchmark]
+    public int DecodeAndUploadFrame()
+    {
+        _frame = (_frame + 1) % _clip!.FrameCount;
+        if (!_clip.TryDecodeFrame(_frame, out var pixels, out _)) return 0;
+        _texture!.SetPixels32(pixels);
+        _texture.Apply();
+        RenderTexture.PushActive(_video);
+        Graphics.Blit(_texture, _video);
+        RenderTexture.PopActive();
+        return pixels.Length;
+    }
+
+    [Benchmark(Baseline = true)]
+    public void GalleryUiFrame() => _host!.Step();
+
+    /// <summary>Raylib crashes rather than fails without a display, so every method is left out then.</summary>
+    private sealed class DisplayOnly : ManualConfig
+    {
+        private static int _told;
+
+        public DisplayOnly() => AddFilter(new SimpleFilter(_ =>
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                return true;
+            }
+            if (Interlocked.Exchange(ref _told, 1) == 0)
+            {
+                Console.WriteLine("BillboardVideoBenchmarks: no DISPLAY, so they are skipped; run under xvfb-run to include them.");
+            }
+            return false;
+        }));
+    }
+}
