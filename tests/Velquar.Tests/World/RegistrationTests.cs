@@ -4,6 +4,7 @@ using Kovarin.Scenes;
 using Platform.AR;
 using Platform.TrackSim;
 using Velquar.Testing;
+using Velquar.Tests.Windowed;
 
 namespace Velquar.Tests.World;
 
@@ -35,6 +36,7 @@ public sealed class RegistrationTests
         RegistrationProbe probe;
         using (var host = new WindowedHost { FrameLimit = 600 })
         {
+            WindowOpen.Open(host);
             var rig = ArRig.Build(new GameObject("Services").Transform, interactive: false);
             rig.Sdk.GuideViewMode = GuideViewMode.None;
             rig.PhysicalTrack.Track = new SimulatedTrack(new VirtualSimClock(), 3);

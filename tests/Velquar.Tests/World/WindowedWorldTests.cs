@@ -38,6 +38,7 @@ public sealed class WindowedWorldTests
         string shot = temp.File(name);
         using (var host = new WindowedHost { FrameLimit = 4, ScreenshotPath = shot })
         {
+            WindowOpen.Open(host);
             BuildWorld(bloom);
             host.Run();
             Assert.True(host.ScreenshotSaved);

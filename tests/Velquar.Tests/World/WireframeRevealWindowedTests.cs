@@ -23,6 +23,7 @@ public sealed class WireframeRevealWindowedTests
         var pixels = new List<(int X, int Y)>();
         using (var host = new WindowedHost { FrameLimit = 4, ScreenshotPath = shot })
         {
+            WindowOpen.Open(host);
             var camera = new GameObject("camera").AddComponent<Camera>(c =>
             {
                 c.Orthographic = true;

@@ -9,6 +9,7 @@ using Platform.TrackSim;
 using StbImageSharp;
 using Velquar.Testing;
 using Xunit.Abstractions;
+using Velquar.Tests.Windowed;
 
 namespace Velquar.Tests.World;
 
@@ -35,6 +36,7 @@ public sealed class WorldPhotographTests
         var fireworks = new List<ParticleSystem>();
         using (var host = new WindowedHost { FrameLimit = 720 })
         {
+            WindowOpen.Open(host);
             var services = new GameObject("Services");
             new GameObject("CoroutineService", services.Transform).AddComponent<CoroutineService>();
             new GameObject("MaterialService", services.Transform).AddComponent<MaterialService>();
