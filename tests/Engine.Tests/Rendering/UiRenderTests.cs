@@ -35,6 +35,7 @@ public sealed class UiRenderTests
         UiRenderAllocationProbe allocations;
         using (var host = new WindowedHost { FrameLimit = 3, ScreenshotPath = shot })
         {
+            WindowOpen.Open(host);
             Input.Source = script;
             var canvas = Ui.Canvas();
             Ui.Graphic<UiImage>(canvas, "plain", 100f, 100f, 200f, 100f, i => i.Color = Green);

@@ -22,6 +22,7 @@ public sealed class WindowedMeshTests
         MeshProbe probe;
         using (var host = new WindowedHost { FrameLimit = 3 })
         {
+            WindowOpen.Open(host);
             var target = new RenderTexture(64, 64, 24) { Name = "world" };
             var world = new GameObject("world camera").AddComponent<Camera>(c => { c.TargetTexture = target; c.BackgroundColor = Color.Black; });
             world.Transform.Position = Vector3.Zero;
@@ -57,6 +58,7 @@ public sealed class WindowedMeshTests
         QuadProbe probe;
         using (var host = new WindowedHost { FrameLimit = 2 })
         {
+            WindowOpen.Open(host);
             var go = new GameObject("camera");
             go.AddComponent<Camera>(c => c.CullingMask = 0);
             probe = go.AddComponent<QuadProbe>();
@@ -77,6 +79,7 @@ public sealed class WindowedMeshTests
         {
             using (var host = new WindowedHost { FrameLimit = 2 })
             {
+                WindowOpen.Open(host);
                 new GameObject("camera").AddComponent<Camera>(c => c.BackgroundColor = Color.Red);
                 new GameObject("capture").AddComponent<CaptureOnce>(c => c.Path = path);
                 host.Run();

@@ -15,6 +15,7 @@ public sealed class WindowedRenderingTests
         BlitProbe probe;
         using (var host = new WindowedHost { FrameLimit = 2 })
         {
+            WindowOpen.Open(host);
             var go = new GameObject("camera");
             go.AddComponent<Camera>(c => c.BackgroundColor = Color.Black);
             probe = go.AddComponent<BlitProbe>();
