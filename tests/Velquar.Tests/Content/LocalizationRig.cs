@@ -29,8 +29,12 @@ internal sealed class LocalizationRig : IDisposable
 
     public LocalizationService Service { get; }
 
+    /// <summary>
+    /// The language file shipped beside the tests; read from there, not from the current streaming-assets folder, which
+    /// an earlier test may have pointed at a package of its own.
+    /// </summary>
     public static string ShippedText(string code) =>
-        File.ReadAllText(Path.Combine(Application.StreamingAssetsPath, "Languages", code + ".json"));
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Languages", code + ".json"));
 
     /// <summary>Runs <see cref="LocalizationService.InitLanguages"/> to its end; false when it did not end.</summary>
     public bool LoadLanguages()
