@@ -9,7 +9,7 @@ namespace Kovarin.Scenes;
 
 /// <summary>
 /// The repair games' templates, placed on the track: the burning car the laser drone paints clean, at the middle of
-/// the track, both colours with their own material copies.
+/// the track. Each car is a paintable group whose body draws charred where its paint mask is dark, with flames on it.
 /// </summary>
 internal static class RepairStage
 {
