@@ -104,6 +104,12 @@ public sealed class WindowedHost : IDisposable
         RaylibLog.Install();
         GlLibraries.Pin();
         Raylib.InitWindow(Width, Height, WindowTitle);
+        // A virtual display turns a client away that comes right after another one left: try again shortly.
+        for (int attempt = 0; attempt < 2 && !Raylib.IsWindowReady(); attempt++)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+            Raylib.InitWindow(Width, Height, WindowTitle);
+        }
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened on the display");
         _windowOpen = true;
         // Escape belongs to the game (the back button), not to closing the window.

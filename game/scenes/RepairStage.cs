@@ -72,7 +72,9 @@ internal static class RepairStage
             // The car can leave the camera's view; its game asks the player to look back at it.
             foreach (var r in renderers) r.GameObject.AddComponent<MinigameView>();
         }
-        go.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0f, 0.009f, 0f); b.Size = new Vector3(0.026f, 0.018f, 0.052f); });
+        // The laser hits the car's own surface, so the brush lands on it (the model's nodes sit at its origin).
+        if (renderers.Length > 0 && renderers[0].GetComponent<MeshFilter>()?.SharedMesh is { } mesh) go.AddComponent<MeshCollider>(c => c.SharedMesh = mesh);
+        else go.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0f, 0.009f, 0f); b.Size = new Vector3(0.026f, 0.018f, 0.052f); });
         return (go, renderers);
     }
 

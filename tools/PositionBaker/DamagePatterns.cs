@@ -7,10 +7,14 @@ namespace PositionBaking;
 /// <summary>
 /// Four burn patterns over a car's surface, one per channel: soot in blotches of a smooth noise of the surface
 /// point, so a pattern runs on across the edges between faces. 0 is charred, 255 clean; texels that hold no
-/// surface are clean, so an unpainted mask measures only the car.
+/// surface are clean, so an unpainted mask measures only the car; so is the body's underside, which no laser from
+/// above reaches.
 /// </summary>
 internal static class DamagePatterns
 {
+    /// <summary>Surface points below this height are the underside of the body (ModelMaker's car stands it 4 mm up on its wheels).</summary>
+    private const float UndersideHeight = 0.0045f;
+
     /// <summary>Blotches a car length (5 cm) holds about four of.</summary>
     private const float Frequency = 80f;
 
@@ -25,7 +29,7 @@ internal static class DamagePatterns
             for (int x = 0; x < size; x++)
             {
                 Vector3? local = PaintMaskReference.Decode(map[py * positions.Width + PaintMaskReference.NearestTexel(x, size, positions.Width)], bounds.Center, bounds.Extents);
-                pixels[y * size + x] = local is { } p
+                pixels[y * size + x] = local is { } p && p.y >= UndersideHeight
                     ? new Color32(Clean(p, 0), Clean(p, 1), Clean(p, 2), Clean(p, 3))
                     : new Color32(255, 255, 255, 255);
             }

@@ -62,4 +62,34 @@ public sealed class AimRepairPaintingTests
         Assert.Equal(away, car.CpuMask);
         Assert.True(game.IsPlaying);
     }
+
+    [Fact]
+    public void SweepingTheLaserOverTheWholeCarPaintsItCleanAndWinsWithinTheTenSeconds()
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        new GameObject("CoroutineService").AddComponent<CoroutineService>();
+        new GameObject("MaterialService").AddComponent<MaterialService>();
+        var eye = new GameObject("AR camera");
+        eye.Transform.Position = new Vector3(0f, 0.25f, -0.12f);
+        var camera = eye.AddComponent<Engine.Rendering.Camera>(c => c.NearClipPlane = 0.01f);
+        var game = RepairStage.AimTemplate(camera).Instantiate().GetComponent<AimRepairGameController>()!;
+        var results = new List<GameResult>();
+        game.StartGame(static (_, _) => { }, results.Add);
+        float t = 0f;
+        // Two passes along the car's top, one down each half, then once more across its nose and tail.
+        while (results.Count == 0 && t < 12f)
+        {
+            float lap = t % 4f / 4f;
+            float x = t < 4f ? -0.012f : 0.012f;
+            var aim = t < 8f
+                ? new Vector3(x, 0.03f, -0.07f + 0.14f * (lap < 0.5f ? lap * 2f : 2f - lap * 2f))
+                : new Vector3(0.03f * MathF.Sin(t * 6f), 0.02f, t < 10f ? 0.065f : -0.065f);
+            eye.Transform.Rotation = Quaternion.LookRotation(aim - eye.Transform.Position);
+            host.Step();
+            t += 1f / 60f;
+        }
+
+        Assert.Equal([GameResult.Success], results);
+        Assert.True(t < AimRepairGameController.MaxGameTime, $"won only after {t} s");
+    }
 }

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Kovarin.MeshPainting;
-using Velquar.Tests.Windowed;
 using Xunit.Abstractions;
 
 namespace Velquar.Tests.World;
@@ -26,7 +25,7 @@ public sealed class WindowedMeshPaintingTests
         float ratio;
         using (var host = new WindowedHost())
         {
-            WindowOpen.Open(host);
+            host.Open();
             var rig = new PaintRig(maskSize: 16, mapSize: 64);
             host.Step();
             host.Step();
@@ -77,7 +76,7 @@ public sealed class WindowedMeshPaintingTests
         Bounds bounds;
         using (var host = new WindowedHost())
         {
-            WindowOpen.Open(host);
+            host.Open();
             MeshPaintingShaders.Register();
             var plate = new Mesh { Name = "plate" };
             plate.SetVertices([new(-1f, 0.5f, -2f), new(-1f, 0.5f, 2f), new(1f, 0.5f, 2f), new(1f, 0.5f, -2f)]);
