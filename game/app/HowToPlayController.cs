@@ -8,8 +8,9 @@ using Kovarin.UI;
 namespace Kovarin;
 
 /// <summary>
-/// The play guide screen: one page per topic, each with a short video, moved through with next and back; the
-/// video of the page in front plays, stops at its end, pauses and resumes; each move is recorded for analytics.
+/// The play guide screen: a carousel of pages, one per topic, each with a short video, moved through with next and
+/// back or by a swipe; the video of the page in front plays, stops at its end, pauses and resumes; each move is
+/// recorded for analytics.
 /// </summary>
 public partial class HowToPlayController : Behaviour
 {
@@ -23,8 +24,7 @@ public partial class HowToPlayController : Behaviour
     public Color FilledStep = Color.White;
     public Transform? GroupSteps;
 
-    /// <summary>Where the front page's content is shown.</summary>
-    public Transform? PageHolder;
+    public KovarinCarousel? Carousel;
 
     public Animator? _animator;
     public VideoPlayer? videoPlayer;
@@ -40,14 +40,20 @@ public partial class HowToPlayController : Behaviour
     public bool _finishLoading;
     private Coroutine? _startNewVideo;
 
-    /// <summary>The page in front.</summary>
-    public int FrontIndex { get; private set; }
+    // The carousel's page position where the followed page came to rest, and whether the next page to come to the
+    // front is one a button asked for (and so recorded already).
+    private int _settledPage;
+    private bool _buttonMove;
+
+    /// <summary>The page in front (0 until the carousel is built).</summary>
+    public int FrontIndex => Math.Max(0, Carousel?.GetFrontElementIndex() ?? 0);
 
     protected override void OnEnable()
     {
         _finishLoading = false;
         StepIndex = 0;
-        FrontIndex = 0;
+        _settledPage = 0;
+        _buttonMove = false;
         ButtonCheckUpdate?.SetActive(Config.IsReturningUser);
         if (LoaderService.I is { } loader) loader.LoadFromResources<HowToPlayPages>(PageInfoPath, OnPagesLoaded);
         else OnPagesLoaded(Resources.Load<HowToPlayPages>(PageInfoPath));
@@ -55,7 +61,7 @@ public partial class HowToPlayController : Behaviour
 
     protected override void OnDisable()
     {
-        FrontIndex = 0;
+        Carousel?.ResetToFirstPage();
         if (videoPlayer is not null)
         {
             videoPlayer.Stop();
@@ -83,6 +89,7 @@ public partial class HowToPlayController : Behaviour
         if (!isBuilt)
         {
             isBuilt = true;
+            Carousel?.BuildCarousel(pages.PageData.Cast<KovarinCarousel_PageData>().ToList());
             _steps = new Image[pages.NumPages];
             for (int i = 0; i < pages.NumPages; i++)
             {
@@ -95,7 +102,7 @@ public partial class HowToPlayController : Behaviour
         }
         for (int i = 1; i < _steps.Length; i++) _steps[i].Color = UnfilledStep;
         _finishLoading = true;
-        ShowFront();
+        EvokeView(FrontIndex);
     }
 
     /// <summary>Starts the video of page <paramref name="id"/>, and follows that page's end from now on.</summary>
@@ -144,8 +151,30 @@ public partial class HowToPlayController : Behaviour
 
     protected override void Update()
     {
+        FollowFrontPage();
         if (!_finishLoading || videoPlayer?.Clip is null) return;
         if (FrontIndex == StepIndex && _progress == playProgress.play && videoPlayer.Time >= videoPlayer.Length) StopPlay();
+    }
+
+    /// <summary>
+    /// Once a page other than the followed one is in front and the player has let go of the carousel, that page's
+    /// video starts. A swipe is recorded as the button of its direction would record it; it never finishes the guide.
+    /// </summary>
+    private void FollowFrontPage()
+    {
+        if (_pages is null || Carousel is not { } carousel || carousel.IsDragging) return;
+        int front = carousel.GetFrontElementIndex();
+        if (front < 0 || front == StepIndex) return;
+        int page = carousel.PageSpacing > 0 ? (int)MathF.Round(carousel.DragPos / carousel.PageSpacing) : 0;
+        if (!_buttonMove)
+        {
+            if (page > _settledPage) RecordNext();
+            else RecordBack();
+            ResetPage();
+        }
+        _buttonMove = false;
+        _settledPage = page;
+        EvokeView(front);
     }
 
     public void StartPlay()
@@ -170,6 +199,25 @@ public partial class HowToPlayController : Behaviour
     public void BtnEvent_Next()
     {
         if (_pages is null) return;
+        RecordNext();
+        if (FrontIndex == _pages.NumPages - 1) SafeEvents.Invoke(Evt_OnFinished);
+        ResetPage();
+        _buttonMove = true;
+        Carousel?.ButtonEvt_Next();
+    }
+
+    public void BtnEvent_Back()
+    {
+        if (_pages is null) return;
+        ResetPage();
+        _buttonMove = true;
+        Carousel?.ButtonEvt_Previous();
+        RecordBack();
+    }
+
+    /// <summary>The record of a move on: skipped while the video had time left, else complete.</summary>
+    private void RecordNext()
+    {
         var analytics = TreasureAnalyticsService.I;
         double length = videoPlayer?.Length ?? 0;
         double time = videoPlayer?.Time ?? 0;
@@ -185,16 +233,10 @@ public partial class HowToPlayController : Behaviour
             analytics.timeWatched = Math.Round(analytics.timeWatched, 2, MidpointRounding.ToEven);
             Send(analytics);
         }
-        if (FrontIndex == _pages.NumPages - 1) SafeEvents.Invoke(Evt_OnFinished);
-        _animator?.Rebind();
-        MoveTo((FrontIndex + 1) % Math.Max(1, _pages.NumPages));
     }
 
-    public void BtnEvent_Back()
+    private static void RecordBack()
     {
-        if (_pages is null) return;
-        _animator?.Rebind();
-        MoveTo(Math.Max(0, FrontIndex - 1));
         if (TreasureAnalyticsService.I is { } analytics)
         {
             analytics.timeWatched = 0;
@@ -221,27 +263,14 @@ public partial class HowToPlayController : Behaviour
         else analytics.EVT_TD_OnboardingStep(true);
     }
 
-    private void MoveTo(int page)
+    /// <summary>The page animator back to its start and the followed page's text reset.</summary>
+    private void ResetPage()
     {
-        FrontIndex = page;
-        ShowFront();
-    }
-
-    /// <summary>Puts the front page's content in the holder, lights its indicator, and starts its video.</summary>
-    private void ShowFront()
-    {
-        if (_pages is null) return;
-        for (int i = 0; i < _steps.Length; i++) _steps[i].Color = i == FrontIndex ? FilledStep : UnfilledStep;
-        if (PageHolder is not null)
+        _animator?.Rebind();
+        if (_pages is not null && (uint)StepIndex < (uint)_pages.NumPages && _pages.PageData[StepIndex]._view is { } view && view.Alive())
         {
-            for (int i = PageHolder.ChildCount - 1; i >= 0; i--) Destroy(PageHolder.GetChild(i).GameObject);
-            var data = _pages.PageData[FrontIndex];
-            if (data.PagePrefab is { } template)
-            {
-                data.Instance = template.Instantiate(PageHolder);
-                data.Instance.Name = "group-content";
-            }
+            view.ResetTextIndex();
+            view.SetInitialText();
         }
-        EvokeView(FrontIndex);
     }
 }

@@ -4,7 +4,8 @@ namespace Velquar.Tests.Windowed;
 
 /// <summary>
 /// Both guides in a window, reached from the options screen of a new player's road, mid-video: the video's
-/// picture is in its frame, and the build guide's next press moves it on to another chapter.
+/// picture is in its frame, the play guide's side pages peek in, and the build guide's next press moves it on to
+/// another chapter.
 /// </summary>
 public sealed class GuideScreenTests
 {
@@ -31,6 +32,13 @@ public sealed class GuideScreenTests
             // The clip's caption band is the game's card colour, not the screen's background.
             var (r, g, b) = Pixel(image, CaptionX, CaptionY);
             Assert.True(r is > 22 and < 45 && b > 50, $"no video caption band: {(r, g, b)}");
+        }
+        // The play guide is a carousel: the pages beside the front one peek in at both edges, where the build guide has none.
+        foreach (int x in new[] { 60, 1220 })
+        {
+            var (pr, pg, pb) = Pixel(play, x, 300);
+            var (br, bg, bb) = Pixel(build, x, 300);
+            Assert.True(Math.Abs(pr - br) + Math.Abs(pg - bg) + Math.Abs(pb - bb) > 12, $"no side page at x {x}: {(pr, pg, pb)} beside {(br, bg, bb)}");
         }
         Assert.True(Differing(build, moved) > 2000, "next did not change the chapter shown");
         Assert.True(Differing(build, play) > 2000, "the two guides show the same picture");
