@@ -7,14 +7,14 @@ using static Kovarin.Scenes.SceneUi;
 namespace Kovarin.Scenes;
 
 /// <summary>
-/// The debug overlay's race panel of track values: per lane the difficulty, laps, lap times, the three voltages,
-/// the lap progress bar, the pit lamps and the collected attack, with the offered attack in the header. With the
-/// in-app simulator it also carries the simulator's controls: auto lap, pass lap and crash per lane, and both cars
-/// into their pits.
+/// The debug overlay's panel of track values, shown while the cars are placed and during the race: per lane the
+/// difficulty, laps, lap times, the three voltages, the lap progress bar, the pit lamps and the collected attack;
+/// in the header the offered attack and a voltage slider read out in volts and binary. With the in-app simulator
+/// it also carries the simulator's controls: auto lap, pass lap and crash per lane, and both cars into their pits.
 /// </summary>
 internal static class DebugTrackPanel
 {
-    public const string PanelName = "Panel race track";
+    public const string PanelName = "Panel race charging track";
 
     public static readonly Vector2 Size = new(880f, 330f);
 
@@ -39,12 +39,13 @@ internal static class DebugTrackPanel
             v.LoopAttackButton = race?._loopAttackButton;
             v.AttackAvailable = offered;
         });
+        VoltageReadout(panel, looks);
         Lane(panel, view, true, simulator, looks);
         Lane(panel, view, false, simulator, looks);
         if (simulator is not null)
         {
             simulator.DebugView = view;
-            Button(panel, TopLeft, "PlaceCarsInPit", new Vector2(780f, -18f), "Cars in pit", looks, simulator.PlaceCarsInPit);
+            Button(panel, TopLeft, "PlaceCarsInPit", new Vector2(795f, -18f), "Cars in pit", looks, simulator.PlaceCarsInPit);
         }
         return view;
     }
@@ -97,6 +98,28 @@ internal static class DebugTrackPanel
             (view.PitDown_Blue, view.IsInPit_Blue, view.AutoLap_Blue) = (pitDown, inPit, autoLap);
             (view.ProgressImg_Blue, view.AttackCollected_Blue) = (progress, collected);
         }
+    }
+
+    /// <summary>A slider over the status packet's nine-bit ADC range, read out in volts and in binary.</summary>
+    private static void VoltageReadout(RectTransform panel, RaceScreenLooks looks)
+    {
+        var rt = Place("VoltageSlider", panel, TopLeft, new Vector2(320f, -18f), new Vector2(220f, 24f));
+        Picture(rt, looks.Box, BarTrack, sliced: true).RaycastTarget = true;
+        var fill = Stretch("Fill", rt);
+        Picture(fill, looks.Box, RaceScreenLooks.Accent, sliced: true);
+        var dec = Text(panel, TopLeft, "DecVoltage", new Vector2(480f, -18f), 70f, "", Ink);
+        var bin = Text(panel, TopLeft, "BinVoltage", new Vector2(625f, -18f), 210f, "", Dim);
+        bin.FontSize = 18;
+        rt.GameObject.AddComponent<Slider>(s =>
+        {
+            s.MaxValue = 511f;
+            s.FillRect = fill;
+        });
+        rt.GameObject.AddComponent<VoltageSlider>(v =>
+        {
+            v.TextBox_DecVoltage = dec;
+            v.TextBox_BinVoltage = bin;
+        });
     }
 
     private static Text Text(RectTransform parent, Vector2 anchor, string name, Vector2 at, float width, string content, Color color) =>

@@ -4,11 +4,13 @@ using Engine.UI;
 
 namespace Kovarin.Service;
 
-/// <summary>Shows a slider's ADC value in volts and as sixteen binary digits.</summary>
+/// <summary>Shows the ADC value of the slider on its object in volts and as sixteen binary digits.</summary>
 public class VoltageSlider : Behaviour
 {
-    /// <summary>The slider's value, ADC units.</summary>
+    /// <summary>The slider's value, ADC units (taken from the slider each frame when there is one).</summary>
     public float Value;
+
+    private Slider? _slider;
 
     public Text? TextBox_DecVoltage;
     public Text? TextBox_BinVoltage;
@@ -20,7 +22,13 @@ public class VoltageSlider : Behaviour
 
     public string BinText => _binVoltage;
 
-    protected override void Update() => Refresh();
+    protected override void Awake() => _slider = GetComponent<Slider>();
+
+    protected override void Update()
+    {
+        if (_slider.Alive()) Value = _slider!.Value;
+        Refresh();
+    }
 
     public void Refresh()
     {

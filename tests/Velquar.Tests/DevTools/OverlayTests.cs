@@ -118,8 +118,9 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(MobileAppState.PlaceCars, "Panel race charging scan reveal")]
-    [InlineData(MobileAppState.Race, "Panel race charging scan reveal", "Panel race track")]
+    [InlineData(MobileAppState.PlaceCars, "Panel race charging scan reveal", "Panel race charging track")]
+    [InlineData(MobileAppState.Race, "Panel race charging scan reveal", "Panel race charging track")]
+    [InlineData(MobileAppState.Scan, "Panel race charging scan reveal")]
     [InlineData(MobileAppState.Lobby, "Panel home players searching lobby default")]
     [InlineData(MobileAppState.Options, "Panel home players searching lobby default")]
     public void Each_screen_shows_the_panels_named_after_it(MobileAppState state, params string[] shown)
@@ -149,7 +150,7 @@ public sealed class OverlayTests : IDisposable
 
         _rig.Overlay.DebugBtn_TogglePropertyEditor();
         Assert.False(_rig.Editor.GameObject.ActiveSelf);
-        Assert.Equal(["Panel race charging scan reveal", "Panel race track"], _rig.Overlay.DebugPanels.Where(p => p.ActiveSelf).Select(p => p.Name));
+        Assert.Equal(["Panel race charging scan reveal", "Panel race charging track"], _rig.Overlay.DebugPanels.Where(p => p.ActiveSelf).Select(p => p.Name));
     }
 
     [Fact]

@@ -72,4 +72,14 @@ public sealed class TrackDebugViewTests : IDisposable
         Feed(orangeLaps: 1, blueVoltage: 0);
         Assert.Equal(Color.White, _view.LapCounter_Orange.Color);
     }
+
+    [Fact]
+    public void The_panels_voltage_slider_reads_its_adc_value_out_in_volts_and_sixteen_binary_digits()
+    {
+        var slider = _view.Transform.Find("VoltageSlider")!.GameObject;
+        slider.GetComponent<Slider>()!.Value = 341f;
+        _rig.Step();
+        var texts = new[] { "DecVoltage", "BinVoltage" }.Select(n => _view.Transform.Find(n)!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal(["1.00", "0000000101010101"], texts);
+    }
 }
