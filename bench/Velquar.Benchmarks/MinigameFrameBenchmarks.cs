@@ -9,7 +9,8 @@ namespace Velquar.Benchmarks;
 
 /// <summary>
 /// Headless frames of the minigames beside an empty engine frame: the defence stage with enemies in flight (its
-/// physics step included), and the reboot game counting down. A game that ends is started again.
+/// physics step included), the reboot game counting down, and the rebuild game with its wheels following the
+/// laser to their places (rays, trigger contacts and the view watcher included). A game that ends is started again.
 /// </summary>
 [MemoryDiagnoser]
 public class MinigameFrameBenchmarks
@@ -19,6 +20,8 @@ public class MinigameFrameBenchmarks
     private HeadlessHost? _host;
     private DefenseGamePrototypeController? _defence;
     private RebootGameController? _reboot;
+    private RebuildGameController? _rebuild;
+    private Engine.Rendering.Camera? _camera;
 
     [GlobalSetup(Target = nameof(EmptyEngineFrame))]
     public void SetupEmpty()
@@ -47,6 +50,17 @@ public class MinigameFrameBenchmarks
         _host.StepFrames(3);
     }
 
+    [GlobalSetup(Target = nameof(RebuildGameFrame))]
+    public void SetupRebuild()
+    {
+        Debug.ConsoleEnabled = false;
+        _host = new HeadlessHost(FrameTime);
+        new GameObject("CoroutineService").AddComponent<CoroutineService>();
+        _camera = new GameObject("ARCamera").AddComponent<Engine.Rendering.Camera>(c => { c.FieldOfView = 60f; c.NearClipPlane = 0.01f; });
+        StartRebuild();
+        _host.RunFor(1.5f);
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _host?.Dispose();
 
@@ -69,6 +83,43 @@ public class MinigameFrameBenchmarks
     {
         if (!_reboot!.IsPlaying) _reboot.StartGame(static (_, _) => { }, static _ => { });
         _host!.Step();
+    }
+
+    [Benchmark]
+    public void RebuildGameFrame()
+    {
+        var rebuild = _rebuild!;
+        if (!rebuild.GameObject.Alive() || (!rebuild.Playing && rebuild.TimeLeft < 10f))
+        {
+            if (rebuild.GameObject.Alive()) EngineObject.DestroyImmediate(rebuild.GameObject);
+            StartRebuild();
+        }
+        else
+        {
+            AimAtAFreePlace();
+        }
+        _host!.Step();
+    }
+
+    private void StartRebuild()
+    {
+        _rebuild = RebuildStage.Template(_camera).Instantiate().GetComponent<RebuildGameController>()!;
+        _rebuild.StartGame(static (_, _) => { }, static _ => { });
+        AimAtAFreePlace();
+    }
+
+    /// <summary>The camera turns to the ground just outside the first free wheel place.</summary>
+    private void AimAtAFreePlace()
+    {
+        var game = _rebuild!;
+        var place = Array.Find(RaceSettings.I.IsOrange ? game.WheelParentsOrange : game.WheelParentsBlue, p => p.Transform.ChildCount == 0);
+        if (place is null || game.CarBase is null) return;
+        var hub = place.Transform.TransformPoint(RebuildGameController.AttachedLocalPosition);
+        float side = game.CarBase.InverseTransformPoint(hub).x < 0f ? -1f : 1f;
+        var point = hub + game.CarBase.Right * (side * 0.009f);
+        point.y = game.Transform.TransformPoint(new Vector3(0f, RebuildStage.GroundHeight, 0f)).y;
+        var eye = new Vector3(0f, 0.45f, -0.6f);
+        _camera!.Transform.SetPositionAndRotation(eye, Quaternion.LookRotation(point - eye, Vector3.Up));
     }
 
     private void StartDefence()
