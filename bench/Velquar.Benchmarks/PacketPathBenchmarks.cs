@@ -62,7 +62,6 @@ public class PacketPathBenchmarks
     public void Cleanup()
     {
         _race?.Dispose();
-        TrackServiceHooks.Reset();
         NetService.TransportFactory = NetService.DefaultTransport;
         _peer?.Dispose();
         _host?.Dispose();

@@ -60,14 +60,14 @@ public static class MainScene
         new GameObject("TreasureAnalyticsService", go.Transform).AddComponent<TreasureAnalyticsService>();
         new GameObject("LocalizationService", go.Transform).AddComponent<LocalizationService>(l =>
             l._languageFiles = [LanguageFile("en-US"), LanguageFile("es-MX")]);
-        new GameObject("AudioService", go.Transform).AddComponent<AudioService>(a => a._audioClips = AudioService.LoadClips());
+        var audio = new GameObject("AudioService", go.Transform).AddComponent<AudioService>(a => a._audioClips = AudioService.LoadClips());
         new GameObject("MaterialService", go.Transform).AddComponent<MaterialService>();
         new GameObject("RenderService", go.Transform).AddComponent<RenderService>();
         StadiumBillboards.Service(go.Transform);
         new GameObject("MinigameService", go.Transform).AddComponent<MinigameService>();
-        var track = new GameObject("TrackService", go.Transform).AddComponent<TrackService>();
+        var track = new GameObject("TrackService", go.Transform).AddComponent<TrackService>(t => t.VoiceOvers = audio);
         // Configures the BLE library and subscribes to the track service above it, at its creation.
-        new GameObject("VORNService", go.Transform).AddComponent<VORNService>();
+        track.FirmwareCheck = new GameObject("VORNService", go.Transform).AddComponent<VORNService>();
         if (trackSimulator)
         {
             // Development: the lanes come from the in-app simulator, driven from the debug overlay, not from the BLE link.

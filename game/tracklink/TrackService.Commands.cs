@@ -104,17 +104,17 @@ public partial class TrackService
         if ((mine == 30 || theirs == 30) && !_thirtyLapsAnnounced)
         {
             _thirtyLapsAnnounced = true;
-            TrackServiceHooks.PlayVoiceOver(SFXType.LapsLeftThirty);
+            VoiceOvers?.PlayVoiceOver(SFXType.LapsLeftThirty);
         }
         else if ((mine == 20 || theirs == 20) && !_twentyLapsAnnounced)
         {
             _twentyLapsAnnounced = true;
-            TrackServiceHooks.PlayVoiceOver(SFXType.LapsLeftTwenty);
+            VoiceOvers?.PlayVoiceOver(SFXType.LapsLeftTwenty);
         }
         else if ((mine == 10 || theirs == 10) && !_tenLapsAnnounced)
         {
             _tenLapsAnnounced = true;
-            TrackServiceHooks.PlayVoiceOver(SFXType.LapsLeftTen);
+            VoiceOvers?.PlayVoiceOver(SFXType.LapsLeftTen);
         }
     }
 

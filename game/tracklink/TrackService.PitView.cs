@@ -15,7 +15,7 @@ public partial class TrackService
     /// </summary>
     public void SetPitView(Ownership ownership, bool isDown)
     {
-        if (ownership == Ownership.Theirs || TrackServiceHooks.IsMinigameActive()) return;
+        if (ownership == Ownership.Theirs || (MinigameService.I?.ActiveMinigame() ?? false)) return;
         GameObject? pit = IsOrange(Ownership.Mine) ? OrangeCarPit : BlueCarPit;
         if (pit is null || !pit.Alive())
         {

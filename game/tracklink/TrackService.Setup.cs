@@ -30,6 +30,12 @@ public partial class TrackService
     /// <summary>The track link the scene gives, such as the in-app simulator; without one, the connection service's.</summary>
     internal IBluetoothInterface? Link;
 
+    /// <summary>Plays the laps-left voice-overs; the audio service, set by the scene. None plays without it.</summary>
+    internal IVoiceOverPlayer? VoiceOvers;
+
+    /// <summary>Asks for the track's firmware version to be taken again; the connection service, set by the scene.</summary>
+    internal IFirmwareCheck? FirmwareCheck;
+
     private IBluetoothInterface? _sendInterface;
     private PlayerInfo _orangePlayerInfo = new();
     private PlayerInfo _bluePlayerInfo = new();
@@ -49,7 +55,7 @@ public partial class TrackService
     /// <summary>Set-up, after every component of the scene was created.</summary>
     protected override void Start()
     {
-        _sendInterface = Link ?? TrackServiceHooks.FindTrackLink();
+        _sendInterface = Link ?? VORNService.I;
         if (NetService.I is { } net)
         {
             net.Register<TrackStateMessage>(OnReceivedDataFromHost);

@@ -147,7 +147,7 @@ public partial class TrackService
     {
         string text = Encoding.UTF8.GetString(bytes);
         Debug.Log("FW Version is: " + text);
-        if ((text.Length > 0 && string.IsNullOrEmpty(FirmwareVersion)) || TrackServiceHooks.NeedsFirmwareCheck())
+        if ((text.Length > 0 && string.IsNullOrEmpty(FirmwareVersion)) || FirmwareCheck?.NeedsFirmwareCheck == true)
         {
             FirmwareVersion = text;
             Evt_OnReceivedFWVersion(text);

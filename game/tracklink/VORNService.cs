@@ -9,7 +9,7 @@ namespace Kovarin.Service;
 /// phone's side of the track's firmware updates. Main thread only; the library's events arrive through its
 /// main-thread queue.
 /// </summary>
-public partial class VORNService : Service<VORNService>, IBluetoothInterface
+public partial class VORNService : Service<VORNService>, IBluetoothInterface, IFirmwareCheck
 {
     /// <summary>Advertised names: the track, then its bootloader waiting for firmware.</summary>
     public const string TrackName = "QX VELQUAR";
@@ -38,7 +38,7 @@ public partial class VORNService : Service<VORNService>, IBluetoothInterface
     public VORNView? VORNView;
 
     /// <summary>The next connection asks the track for its firmware version.</summary>
-    public bool NeedsFirmwareCheck;
+    public bool NeedsFirmwareCheck { get; set; }
 
     private readonly byte[] _commandChain = new byte[CommandHolder.PacketLength];
     private Coroutine? _firmwareCheckRoutine;
@@ -90,8 +90,6 @@ public partial class VORNService : Service<VORNService>, IBluetoothInterface
         Ble.SetScanTimeout(ScanTimeoutSeconds);
         SubscribeLibrary();
         SubscribeFirmwareVersion();
-        TrackServiceHooks.FindTrackLink = static () => I;
-        TrackServiceHooks.NeedsFirmwareCheck = static () => I?.NeedsFirmwareCheck ?? false;
     }
 
     // Disabling drops the firmware-version subscription; enabling again takes it back, so the firmware road

@@ -7,7 +7,7 @@ namespace Kovarin.Service;
 /// object; a one-shot emitter removes itself a second after its clip ends, a looping one lives until
 /// <see cref="StopSFX"/> or the end of the scene.
 /// </summary>
-public partial class AudioService : Service<AudioService>
+public partial class AudioService : Service<AudioService>, IVoiceOverPlayer
 {
     /// <summary>Set by the scene.</summary>
     internal AudioClips _audioClips = new();

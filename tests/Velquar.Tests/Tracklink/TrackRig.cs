@@ -7,10 +7,11 @@ namespace Velquar.Tests.Tracklink;
 
 /// <summary>
 /// A track service set up on a fake link, with the coroutine service it runs its sequences on, and a record of
-/// its events as "lap O", "left B", ... in the order raised. With <paramref name="ownHost"/> false the caller
+/// its events as "lap O", "left B", ... in the order raised. The rig stands in for the audio (it records the
+/// voice-overs) and for the firmware road (its <see cref="NeedsFirmwareCheck"/>). With <paramref name="ownHost"/> false the caller
 /// steps the engine (a NetService fixture's host). Statics are put back on dispose.
 /// </summary>
-internal sealed class TrackRig : IDisposable
+internal sealed class TrackRig : IDisposable, IVoiceOverPlayer, IFirmwareCheck
 {
     private readonly HeadlessHost? _host;
 
@@ -22,11 +23,14 @@ internal sealed class TrackRig : IDisposable
             Debug.ConsoleEnabled = false;
         }
         Debug.MessageLogged += OnLog;
-        TrackServiceHooks.FindTrackLink = () => Link;
         Overlay = new GameObject("DebugService").AddComponent<DebugService>();
-        TrackServiceHooks.PlayVoiceOver = type => VoiceOvers.Add(type);
         Routines = new GameObject("CoroutineService").AddComponent<CoroutineService>();
-        Track = new GameObject("TrackService").AddComponent<TrackService>();
+        Track = new GameObject("TrackService").AddComponent<TrackService>(t =>
+        {
+            t.Link = Link;
+            t.VoiceOvers = this;
+            t.FirmwareCheck = this;
+        });
         Track.Evt_OnPassedLap += o => Events.Add("lap " + Lane(o));
         Track.Evt_OnLeftPit += o => Events.Add("left " + Lane(o));
         Track.Evt_OnEnteredPit += o => Events.Add("entered " + Lane(o));
@@ -57,6 +61,10 @@ internal sealed class TrackRig : IDisposable
 
     public List<SFXType> VoiceOvers { get; } = new();
 
+    public bool NeedsFirmwareCheck { get; set; }
+
+    public void PlayVoiceOver(SFXType type) => VoiceOvers.Add(type);
+
     public List<LogEntry> Log { get; } = new();
 
     public TrackService.PlayerInfo Orange => Track.GetPlayerInfo(RaceSettings.I.GetOwnership(true));
@@ -77,7 +85,6 @@ internal sealed class TrackRig : IDisposable
     public void Dispose()
     {
         Debug.MessageLogged -= OnLog;
-        TrackServiceHooks.Reset();
         RaceSettings.Reset();
         if (_host is null) return;
         Debug.ConsoleEnabled = true;

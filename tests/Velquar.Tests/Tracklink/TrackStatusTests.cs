@@ -127,7 +127,7 @@ public class TrackStatusTests
         Assert.False(rig.Track.RaceCommand.IsRequestingFWVersion);
         Assert.True(rig.Orange.IsLapSensorPressed); // the lane records are left alone
 
-        TrackServiceHooks.NeedsFirmwareCheck = static () => true;
+        rig.NeedsFirmwareCheck = true;
         rig.Feed(Encoding.UTF8.GetBytes("FW2.0.0"));
         Assert.Equal("FW2.0.0", rig.Track.FirmwareVersion);
     }

@@ -40,6 +40,7 @@ internal sealed class VORNServiceRig : IDisposable
         TrackService.Evt_OnDisconnected += intentional => Disconnections.Add(intentional);
         _serviceObject = new GameObject("VORNService");
         Service = _serviceObject.AddComponent<VORNService>();
+        TrackService.FirmwareCheck = Service;
         Step();
     }
 
@@ -121,7 +122,6 @@ internal sealed class VORNServiceRig : IDisposable
         // Its subscriptions to the library's static events go with it.
         EngineObject.DestroyImmediate(_serviceObject);
         Debug.MessageLogged -= OnLog;
-        TrackServiceHooks.Reset();
         RaceSettings.Reset();
         Host.Dispose();
         AndroidPlugin.Reset();

@@ -195,7 +195,6 @@ public sealed class VORNServiceTests
             JavaClassRegistry.Unregister(AndroidPlugin.BLE_SDK_BRIDGE);
             JavaClassRegistry.Unregister(FakeDataBuffer.JavaClassName);
             AndroidPlugin.Reset();
-            TrackServiceHooks.Reset();
             Debug.ConsoleEnabled = true;
         }
     }
