@@ -214,6 +214,7 @@ public partial class RaceEndController : Behaviour
             new RaceStat(L("race-end-stat-defense-successes"), stats._defenseGameSuccesses.ToString(CultureInfo.InvariantCulture)),
             new RaceStat(L("race-end-stat-attacks-collected"), stats._attacksCollectedMine.ToString(CultureInfo.InvariantCulture)),
         ];
+        Debug.Log("Race statistics: " + string.Join(", ", _raceStats.Select(s => s.Title + " " + s.Value)));
         if (!resultsTr.Alive()) return;
         int rows = Math.Min(resultsTr.ChildCount, StatCount);
         for (int i = 0; i < rows; i++)

@@ -7,7 +7,8 @@ namespace Velquar.Tests.SystemTests;
 /// Two headless games, each in its own process on a loopback block drawn for the test, race each other on the
 /// host's simulated track (--autoplay, one seed). One launches the attacks it collects (--attack); the other plays
 /// the defence games that start on it by a plan (--defend dodge,hit): the first is dodged, the second is lost, and
-/// its repair game runs out its time with the pit locked. Each result travels back to the attacker. Real time
+/// its repair game runs out its time with the pit locked. Each result travels back to the attacker, and both end
+/// screens count them. Real time
 /// throughout: the other side is another process.
 /// </summary>
 public sealed partial class TwoPhoneAttackTests
@@ -17,6 +18,9 @@ public sealed partial class TwoPhoneAttackTests
     /// <summary>Attack windows open 25 s apart; the second attack comes in the second or a later one.</summary>
     private static readonly TimeSpan AttackTime = TimeSpan.FromMinutes(3);
 
+    /// <summary>From the last result to both end screens: the rest of the seventy laps (about a lap and a half a second).</summary>
+    private static readonly TimeSpan FinishTime = TimeSpan.FromMinutes(3);
+
     [Fact]
     public void An_attack_from_one_game_starts_the_defence_on_the_other_and_each_result_reaches_the_attacker()
     {
@@ -25,10 +29,27 @@ public sealed partial class TwoPhoneAttackTests
         string[] at = LoopbackAddresses.Fresh(2);
         using var attacker = Start(a.Path, at[0], at, "--attack");
         using var defender = Start(b.Path, at[1], at, "--defend", "dodge,hit");
+        try
+        {
+            Play(attacker, defender);
+        }
+        finally
+        {
+            // Kept beside the tests: a failure's message holds only their ends.
+            string folder = Path.Combine(AppContext.BaseDirectory, "logs");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "two-phone-attack-attacker.log"), attacker.Output);
+            File.WriteAllText(Path.Combine(folder, "two-phone-attack-defender.log"), defender.Output);
+        }
+    }
+
+    private static void Play(LiveGame attacker, LiveGame defender)
+    {
         Assert.True(attacker.WaitFor("Race started", StartTime) && defender.WaitFor("Race started", StartTime), Both(attacker, defender));
 
         // The attacker's log names the defender's car as theirs; the defender's names it as its own.
         Assert.True(attacker.WaitForAfter("Race: SufferedAttack", "Race: RecoveredFromAttack", AttackTime), Both(attacker, defender));
+        Assert.True(attacker.WaitFor("Race statistics: ", FinishTime) && defender.WaitFor("Race statistics: ", FinishTime), Both(attacker, defender));
         attacker.Kill();
         defender.Kill();
         string attack = attacker.Output, defence = defender.Output;
@@ -66,10 +87,19 @@ public sealed partial class TwoPhoneAttackTests
         Assert.Empty(Results(attack, "Mine"));
         Assert.DoesNotContain("Autoplay: defence game", attack);
         foreach (string log in new[] { attack, defence }) Assert.DoesNotContain(" ERROR ", log);
+
+        // Both end screens count the one blocked attack; only the defender served the repair game's ten seconds.
+        string attackerStats = Statistics(attack), defenderStats = Statistics(defence);
+        Assert.Contains("Attacks blocked 1,", attackerStats);
+        Assert.Contains("Attacks blocked 1,", defenderStats);
+        Assert.Contains("Penalty time 0:00,", attackerStats);
+        Assert.Contains("Penalty time 0:10,", defenderStats);
+        Assert.Contains("Penalty time saved 0:00,", defenderStats);
+        Assert.Contains("Attacks collected " + launched.Count, attackerStats);
     }
 
     private static LiveGame Start(string dataDir, string bind, string[] peers, params string[] play) =>
-        new(["--headless", "--autoplay", .. play, "--laps", "200", "--seed", "7", "--frames", "60000", "--verbose",
+        new(["--headless", "--autoplay", .. play, "--laps", "70", "--seed", "7", "--frames", "60000", "--verbose",
             "--data-dir", dataDir, "--bind", bind, "--peers", string.Join(",", peers)]);
 
     private sealed record AttackEvent(string Event, string Type, string Car);
@@ -81,6 +111,13 @@ public sealed partial class TwoPhoneAttackTests
     private static List<AttackEvent> Results(string log, string side) =>
         AttackLine().Matches(log).Where(m => m.Groups[4].Value == side && m.Groups[1].Value is "DefendedAttack" or "SufferedAttack" or "RecoveredFromAttack")
             .Select(m => new AttackEvent(m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value)).ToList();
+
+    private static string Statistics(string log)
+    {
+        int at = log.IndexOf("Race statistics: ", StringComparison.Ordinal);
+        int end = log.IndexOf('\n', at);
+        return end < 0 ? log[at..] : log[at..end];
+    }
 
     private static string Between(string log, string from, string to)
     {
@@ -96,7 +133,13 @@ public sealed partial class TwoPhoneAttackTests
         return TimeSpan.Parse(log.Substring(lineStart, 12), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static string Both(LiveGame one, LiveGame other) => one.Output + "\n---\n" + other.Output;
+    /// <summary>The race's and the autoplay's lines of both logs, for a failure's message; the whole logs are kept in "logs".</summary>
+    private static string Both(LiveGame one, LiveGame other) => Digest(one.Output) + "\n---\n" + Digest(other.Output);
+
+    private static string Digest(string log) => string.Join("\n", log.Split('\n').Where(l =>
+        l.Contains("Race", StringComparison.Ordinal) || l.Contains("Autoplay", StringComparison.Ordinal)
+        || l.Contains("NetService", StringComparison.Ordinal) || l.Contains("ERROR", StringComparison.Ordinal)
+        || l.Contains("TESTING", StringComparison.Ordinal)));
 
     [GeneratedRegex(@"Race: (\w+) (\w+) of the (orange|blue) car \((Mine|Theirs)\)")]
     private static partial Regex AttackLine();
