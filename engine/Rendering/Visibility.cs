@@ -10,14 +10,15 @@ internal static class Visibility
     private static readonly List<Camera> Cameras = new();
     private static readonly List<Renderer> Renderers = new();
     private static readonly List<IVisibilityReceiver> Receivers = new();
-    private static readonly List<Matrix4x4> ViewProjections = new();
+    private static readonly List<ViewFrustum> Frustums = new();
 
     public static void Update(List<Behaviour> watchers)
     {
         if (watchers.Count == 0) return;
         Camera.InRenderOrder(Cameras);
-        ViewProjections.Clear();
-        foreach (var camera in Cameras) ViewProjections.Add(camera.ProjectionMatrix * camera.WorldToCameraMatrix);
+        Frustums.Clear();
+        // The same test the cameras cull their draws by.
+        foreach (var camera in Cameras) Frustums.Add(new ViewFrustum(camera.ProjectionMatrix * camera.WorldToCameraMatrix));
         for (int i = 0; i < watchers.Count; i++)
         {
             var watcher = watchers[i];
@@ -41,29 +42,7 @@ internal static class Visibility
         for (int c = 0; c < Cameras.Count; c++)
         {
             if ((Cameras[c].CullingMask & layerBit) == 0) continue;
-            if (Inside(ViewProjections[c], bounds)) return true;
-        }
-        return false;
-    }
-
-    /// <summary>False only when all eight corners of the box lie beyond one clip plane.</summary>
-    internal static bool Inside(Matrix4x4 viewProjection, Bounds bounds)
-    {
-        Vector3 lo = bounds.Min, hi = bounds.Max;
-        int outside = 0b111111;
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector4((i & 1) == 0 ? lo.x : hi.x, (i & 2) == 0 ? lo.y : hi.y, (i & 4) == 0 ? lo.z : hi.z, 1f);
-            Vector4 p = viewProjection * corner;
-            int beyond = 0;
-            if (p.x < -p.w) beyond |= 1;
-            if (p.x > p.w) beyond |= 2;
-            if (p.y < -p.w) beyond |= 4;
-            if (p.y > p.w) beyond |= 8;
-            if (p.z < -p.w) beyond |= 16;
-            if (p.z > p.w) beyond |= 32;
-            outside &= beyond;
-            if (outside == 0) return true;
+            if (Frustums[c].Intersects(bounds)) return true;
         }
         return false;
     }
