@@ -13,8 +13,8 @@ namespace Velquar.Benchmarks;
 /// <summary>
 /// The billboards' video against a UI frame, in the same run on the unpaced window: decoding one frame of a billboard
 /// clip (the player's worker thread), the same with the frame put into the player's texture, sent to the GPU and
-/// drawn into the billboards' 1280 x 720 render texture (the main thread's part), and one whole windowed frame of the
-/// widget gallery as the yardstick. They need a display (Xvfb will do) and are left out without one.
+/// drawn into the billboards' 1280 x 720 render texture, that last part alone on a frame decoded beforehand (the main
+/// thread's part), and one whole windowed frame of the widget gallery as the yardstick. They need a display (Xvfb will do) and are left out without one.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(DisplayOnly))]
@@ -28,6 +28,7 @@ public class BillboardVideoBenchmarks
     private Texture2D? _texture;
     private RenderTexture? _video;
     private int _frame;
+    private Color32[]? _decoded;
 
     [GlobalSetup]
     public void Setup()
@@ -44,6 +45,7 @@ public class BillboardVideoBenchmarks
             ?? throw new InvalidOperationException("The billboard clip is not among the resources.");
         _texture = new Texture2D(_clip.Width, _clip.Height);
         _video = new RenderTexture(BillboardService.VideoTextureWidth, BillboardService.VideoTextureHeight, 0);
+        if (!_clip.TryDecodeFrame(0, out _decoded, out string error)) throw new InvalidOperationException(error);
     }
 
     [GlobalCleanup]
@@ -65,6 +67,14 @@ public class BillboardVideoBenchmarks
     {
         _frame = (_frame + 1) % _clip!.FrameCount;
         if (!_clip.TryDecodeFrame(_frame, out var pixels, out _)) return 0;
+        return UploadAndDraw(pixels);
+    }
+
+    [Benchmark]
+    public int UploadAndDrawFrame() => UploadAndDraw(_decoded!);
+
+    private int UploadAndDraw(Color32[] pixels)
+    {
         _texture!.SetPixels32(pixels);
         _texture.Apply();
         RenderTexture.PushActive(_video);
