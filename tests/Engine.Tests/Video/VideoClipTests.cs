@@ -167,4 +167,33 @@ public sealed class VideoClipTests : IDisposable
         }
         Assert.Equal(2, log.Errors.Count());
     }
+
+    [Fact]
+    public void A_render_target_gets_each_new_frame_drawn_into_it_and_the_active_target_stays()
+    {
+        var ends = new List<double>();
+        var player = Player(looping: false, ends);
+        var target = new RenderTexture(128, 72, 0);
+        player.RenderTarget = target;
+        var recording = Graphics.StartRecording();
+        try
+        {
+            player.Prepare();
+            player.WaitForFrame();
+            player.Play();
+            _host.RunFor(0.25f);
+            player.WaitForFrame();
+
+            var blits = recording.Calls.Where(c => c.Kind == RenderCallKind.Blit).ToList();
+            // One a frame shown; a frame decoded late is skipped for a later one, and never drawn.
+            Assert.InRange(blits.Count, 2, player.ShownFrame + 1);
+            Assert.All(blits, b => Assert.Same(target, b.Target));
+            Assert.All(blits, b => Assert.Same(player.TargetTexture, b.Source));
+            Assert.Null(RenderTexture.Active);
+        }
+        finally
+        {
+            Graphics.StopRecording();
+        }
+    }
 }
