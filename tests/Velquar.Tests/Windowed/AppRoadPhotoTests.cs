@@ -43,7 +43,7 @@ public sealed class AppRoadPhotoTests
         {
             PlayerPrefs.SetString("Language", language);
         }
-        var run = GameProcess.Run(TimeSpan.FromMinutes(3), "--autoplay", "--seed", "7", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        var run = GameProcess.Run(TimeSpan.FromMinutes(6), "--autoplay", "--seed", "7", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--photos", photos, "--data-dir", data);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         string log = File.ReadAllText(Path.Combine(data, "velquar.log"));

@@ -5,7 +5,8 @@ namespace Velquar.Tests.Windowed;
 /// <summary>Runs the built game (the copy beside this test assembly) as a child process.</summary>
 internal static class GameProcess
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(2);
+    // A guard against a hung game, not a measure: software GL on a busy machine draws a frame in several times a quiet one's time.
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(5);
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 

@@ -44,7 +44,7 @@ public sealed class LobbyScreenPhotoTests
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), $$$"""{"Language":{"type":"string","value":"{{{language}}}"}}""");
         string shot = Path.Combine(data, "shot.png");
-        var run = GameProcess.Run(TimeSpan.FromMinutes(2), [.. args, "--screenshot", shot, "--data-dir", data]);
+        var run = GameProcess.Run(GameProcess.DefaultTimeout, [.. args, "--screenshot", shot, "--data-dir", data]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         string log = File.ReadAllText(Path.Combine(data, "velquar.log"));
         Assert.Contains("Languages loaded; the texts are in " + language, log);

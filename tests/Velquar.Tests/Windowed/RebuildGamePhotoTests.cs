@@ -23,32 +23,43 @@ public sealed class RebuildGamePhotoTests(ITestOutputHelper output)
         using var log = new LogCapture();
         using var temp = new TempFolder();
         string shot = temp.File("rebuild.png");
-        using (var host = new WindowedHost())
+        // The window runs on the wall clock; a short cap on the frame step keeps a slow frame on a busy machine from
+        // fitting the wheel between the frame that asks for the picture and the frame that takes it.
+        float? cap = Time.MaximumDeltaTime;
+        Time.MaximumDeltaTime = 1f / 20f;
+        try
         {
-            new GameObject("CoroutineService").AddComponent<CoroutineService>();
-            var stage = new WorldStageRig(bloom: true);
-            stage.Car.Position = new Vector3(0.05f, 0.004f, -0.205f);
-            stage.Car.Rotation = Quaternion.Euler(0f, 90f, 0f);
-            var camera = Kovarin.Service.MainCameraService.MainCameraService.I!.Camera!;
-            var eye = camera.Transform.Position;
-            var game = RebuildStage.Template(camera).Instantiate().GetComponent<RebuildGameController>()!;
-            game.StartGame(static (_, _) => { }, static _ => { });
-            var places = RebuildPlayer.OwnPlaces(game);
-            void Aim(GameObject place) => camera.Transform.Rotation = Quaternion.LookRotation(RebuildPlayer.Beside(game, place) - eye, Vector3.Up);
-            Aim(places[0]);
-            // The window runs on the wall clock: the picture is taken once the second wheel is half way to attaching.
-            int shotAt = -1;
-            for (int frame = 0; frame < 3000 && (shotAt < 0 || frame < shotAt + 3); frame++)
+            using (var host = new WindowedHost())
             {
-                host.Step();
-                if (places[0].Transform.ChildCount > 0) Aim(places[1]);
-                if (shotAt < 0 && places[0].Transform.ChildCount > 0 && game.AttachTimer > RebuildGameController.AttachLength / 2f)
+                new GameObject("CoroutineService").AddComponent<CoroutineService>();
+                var stage = new WorldStageRig(bloom: true);
+                stage.Car.Position = new Vector3(0.05f, 0.004f, -0.205f);
+                stage.Car.Rotation = Quaternion.Euler(0f, 90f, 0f);
+                var camera = Kovarin.Service.MainCameraService.MainCameraService.I!.Camera!;
+                var eye = camera.Transform.Position;
+                var game = RebuildStage.Template(camera).Instantiate().GetComponent<RebuildGameController>()!;
+                game.StartGame(static (_, _) => { }, static _ => { });
+                var places = RebuildPlayer.OwnPlaces(game);
+                void Aim(GameObject place) => camera.Transform.Rotation = Quaternion.LookRotation(RebuildPlayer.Beside(game, place) - eye, Vector3.Up);
+                Aim(places[0]);
+                // The window runs on the wall clock: the picture is taken once the second wheel is half way to attaching.
+                int shotAt = -1;
+                for (int frame = 0; frame < 3000 && (shotAt < 0 || frame < shotAt + 3); frame++)
                 {
-                    ScreenCapture.CaptureScreenshot(shot);
-                    shotAt = frame;
+                    host.Step();
+                    if (places[0].Transform.ChildCount > 0) Aim(places[1]);
+                    if (shotAt < 0 && places[0].Transform.ChildCount > 0 && game.AttachTimer > RebuildGameController.AttachLength / 2f)
+                    {
+                        ScreenCapture.CaptureScreenshot(shot);
+                        shotAt = frame;
+                    }
                 }
+                Assert.True(shotAt >= 0, "the second wheel never reached its place");
             }
-            Assert.True(shotAt >= 0, "the second wheel never reached its place");
+        }
+        finally
+        {
+            Time.MaximumDeltaTime = cap;
         }
         string keep = Path.Combine(AppContext.BaseDirectory, "photos");
         Directory.CreateDirectory(keep);

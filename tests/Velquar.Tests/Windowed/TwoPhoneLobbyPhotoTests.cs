@@ -35,7 +35,7 @@ public sealed class TwoPhoneLobbyPhotoTests
         {
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(data, "settings.json"), $$$"""{"Language":{"type":"string","value":"{{{language}}}"}}""");
-            return Task.Run(() => GameProcess.Run(TimeSpan.FromMinutes(2), "--autoplay", "--frames", Frames, "--photos", Path.Combine(data, "photos"),
+            return Task.Run(() => GameProcess.Run(GameProcess.DefaultTimeout, "--autoplay", "--frames", Frames, "--photos", Path.Combine(data, "photos"),
                 "--data-dir", data, "--bind", at[i], "--peers", string.Join(",", at)));
         }).ToArray();
         Task.WaitAll(runs);
