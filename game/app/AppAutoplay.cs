@@ -35,6 +35,9 @@ public sealed class AppAutoplay : Behaviour
     /// <summary>How each defence game is played, in turn; games past the end of the list are not steered.</summary>
     public List<DefencePlay> DefencePlan = new();
 
+    /// <summary>With the attacks played: how far below full (ADC) the car leaves its pit.</summary>
+    public const float LeavePitMarginADC = 10f;
+
     /// <summary>The lane buttons the defence games are steered with.</summary>
     public DefenseGameView? DefenseView;
 
@@ -72,7 +75,7 @@ public sealed class AppAutoplay : Behaviour
                 Press(RaceLoopAttack, RaceLoopAttack.IsLoopState ? "Race (loop)" : "Race (attack " + RaceLoopAttack.AttackType + ")");
             }
             else if (RacePit.Alive() && RacePit.GameObject.ActiveInHierarchy && RacePit.Visible && !RacePit.Disabled && !RacePit.IsLocked
-                && RacePit.IsPitState == RacePit.IsBatteryLow)
+                && RacePit.IsPitState == RacePit.IsBatteryLow && (RacePit.IsPitState || ChargedToLeavePit()))
             {
                 Press(RacePit, RacePit.IsPitState ? "Race (to the pit)" : "Race (out of the pit)");
             }
@@ -83,6 +86,14 @@ public sealed class AppAutoplay : Behaviour
             Press(choice, App.State.ToString());
         }
     }
+
+    /// <summary>
+    /// Whether the car may leave its pit: at once, unless the attacks are played; then only once nearly full, since
+    /// a car that leaves low is back in its pit before it has the charge to loop.
+    /// </summary>
+    private bool ChargedToLeavePit() =>
+        !RaceLoopAttack.Alive() || TrackService.I is not { } track
+        || track.GetChargeEstimatedADC(Ownership.Mine) >= TrackService.UpperADC - LeavePitMarginADC;
 
     /// <summary>Each frame of a defence game on the plan: a lane button towards the lane the plan wants, at most one press a frame.</summary>
     private void SteerDefence()

@@ -7,8 +7,8 @@ namespace Velquar.Tests.SystemTests;
 /// Two headless games, each in its own process on a loopback block drawn for the test, race each other on the
 /// host's simulated track (--autoplay, one seed). One launches the attacks it collects (--attack); the other plays
 /// the defence games that start on it by a plan (--defend dodge,hit): the first is dodged, the second is lost, and
-/// its repair game runs out its time with the pit locked. Each result travels back to the attacker, and both end
-/// screens count them. Real time
+/// its repair game runs out its time with the pit locked (later games are not steered). Each result travels back
+/// to the attacker, and both end screens count them. Real time
 /// throughout: the other side is another process.
 /// </summary>
 public sealed partial class TwoPhoneAttackTests
@@ -58,16 +58,17 @@ public sealed partial class TwoPhoneAttackTests
         Assert.True(launched.Count >= 2, "the attacker launched fewer than two attacks\n" + Both(attacker, defender));
         string type = launched[0].Type;
         Assert.All(launched, l => Assert.Equal(type, l.Type));
-        string defenderCar = Events(attack, "DefendedAttack", "Theirs").Single().Car;
+        string defenderCar = Events(attack, "DefendedAttack", "Theirs").First().Car;
         Assert.NotEqual(launched[0].Car, defenderCar);
 
         // On the defender: each attack arrives from the other side and starts a defence game, played as planned.
         Assert.True(Events(defence, "LaunchedAttack", "Theirs").Count >= 2, defence);
         Assert.Matches($"Autoplay: defence game 1 against {type}, to dodge", defence);
         Assert.Matches($"Autoplay: defence game 2 against {type}, to hit", defence);
+        // Later games are not steered: whatever they come to, the plan's two come first.
         Assert.Equal(
             ["DefendedAttack", "SufferedAttack", "RecoveredFromAttack"],
-            Results(defence, "Mine").Select(e => e.Event).ToArray());
+            Results(defence, "Mine").Take(3).Select(e => e.Event).ToArray());
         Assert.All(Results(defence, "Mine"), e => Assert.Equal((type, defenderCar), (e.Type, e.Car)));
 
         // The hit locked the defender's pit: its player could not launch the car from it until the repair game had
@@ -81,20 +82,23 @@ public sealed partial class TwoPhoneAttackTests
 
         // Every result reached the attacker, in the order the defender sent them, about the defender's car.
         Assert.Equal(
-            ["DefendedAttack", "SufferedAttack", "RecoveredFromAttack"],
+            Results(defence, "Mine").Select(e => e.Event).ToArray(),
             Results(attack, "Theirs").Select(e => e.Event).ToArray());
         Assert.All(Results(attack, "Theirs"), e => Assert.Equal((type, defenderCar), (e.Type, e.Car)));
         Assert.Empty(Results(attack, "Mine"));
         Assert.DoesNotContain("Autoplay: defence game", attack);
         foreach (string log in new[] { attack, defence }) Assert.DoesNotContain(" ERROR ", log);
 
-        // Both end screens count the one blocked attack; only the defender served the repair game's ten seconds.
+        // Both end screens count every blocked attack; only the defender served the repair games' ten seconds each
+        // (a repair game cut short by the finish counts the time it ran).
         string attackerStats = Statistics(attack), defenderStats = Statistics(defence);
-        Assert.Contains("Attacks blocked 1,", attackerStats);
-        Assert.Contains("Attacks blocked 1,", defenderStats);
+        int blocked = Events(defence, "DefendedAttack", "Mine").Count;
+        int hits = Events(defence, "SufferedAttack", "Mine").Count, repaired = Events(defence, "RecoveredFromAttack", "Mine").Count;
+        Assert.Contains($"Attacks blocked {blocked},", attackerStats);
+        Assert.Contains($"Attacks blocked {blocked},", defenderStats);
         Assert.Contains("Penalty time 0:00,", attackerStats);
-        Assert.Contains("Penalty time 0:10,", defenderStats);
         Assert.Contains("Penalty time saved 0:00,", defenderStats);
+        Assert.InRange(Seconds(defenderStats, "Penalty time "), 10 * repaired - 1, 10 * hits + 1);
         Assert.Contains("Attacks collected " + launched.Count, attackerStats);
     }
 
@@ -111,6 +115,15 @@ public sealed partial class TwoPhoneAttackTests
     private static List<AttackEvent> Results(string log, string side) =>
         AttackLine().Matches(log).Where(m => m.Groups[4].Value == side && m.Groups[1].Value is "DefendedAttack" or "SufferedAttack" or "RecoveredFromAttack")
             .Select(m => new AttackEvent(m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value)).ToList();
+
+    /// <summary>A time row of the statistics line ("m:ss") in seconds.</summary>
+    private static int Seconds(string statistics, string row)
+    {
+        var match = Regex.Match(statistics, "(?:^|, |: )" + Regex.Escape(row) + @"(\d+):(\d\d)(?:,|$)");
+        Assert.True(match.Success, row + " is not in " + statistics);
+        return int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) * 60
+            + int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     private static string Statistics(string log)
     {
