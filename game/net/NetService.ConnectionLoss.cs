@@ -45,12 +45,12 @@ public partial class NetService
     {
         HandShakeConnectionMessage = message;
         string host = "Host: " + (IsHost ? "True" : "False");
-        Debug.Log(host + ", raceId before: " + NetServiceHooks.GetRaceId());
-        Debug.Log(host + ", trackId before: " + NetServiceHooks.GetTrackId());
-        NetServiceHooks.SetRaceId(message.RaceID);
-        NetServiceHooks.SetTrackId(message.TrackID);
+        Debug.Log(host + ", raceId before: " + RaceIds.RaceId);
+        Debug.Log(host + ", trackId before: " + RaceIds.TrackId);
+        RaceIds.RaceId = message.RaceID;
+        RaceIds.TrackId = message.TrackID;
         // The ids come from the peer: logged with control characters escaped.
-        Debug.Log(host + ", raceId after: " + NetMessageCatalogue.Printable(NetServiceHooks.GetRaceId()));
-        Debug.Log(host + ", trackId after: " + NetMessageCatalogue.Printable(NetServiceHooks.GetTrackId()));
+        Debug.Log(host + ", raceId after: " + NetMessageCatalogue.Printable(RaceIds.RaceId));
+        Debug.Log(host + ", trackId after: " + NetMessageCatalogue.Printable(RaceIds.TrackId));
     }
 }

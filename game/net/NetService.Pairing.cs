@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Engine;
+using Platform.Java;
 using Platform.Net;
 
 namespace Kovarin.Net;
@@ -31,11 +32,30 @@ public partial class NetService
     private static LanHostConfig HostConfig(LanQos qos) =>
         new(MaxPacketSize, (int)Math.Min(Config.NetDisconnectTimeout, int.MaxValue), qos, MaxConnections: 1);
 
+    // Switches the plug-in's reception of network broadcasts on (pairing starts) or off (connected). Desktop
+    // sockets hear broadcasts without the switch, so a missing plug-in only costs a warning.
+    private void SetBroadcastReception(bool isEnabled)
+    {
+        try
+        {
+            using var plugin = new AndroidJavaClass(BroadcastClassName);
+            plugin.CallStatic(isEnabled ? "enableBroadcastReception" : "disableBroadcastReception");
+        }
+        catch (AndroidJavaException e) when (!_warnedNoBroadcastPlugin)
+        {
+            _warnedNoBroadcastPlugin = true;
+            Debug.LogWarning("NetService: broadcast reception switch unavailable (" + e.Message + ")");
+        }
+        catch (AndroidJavaException)
+        {
+        }
+    }
+
     private IEnumerator Pair()
     {
         _running = true;
         _pairingWanted = true;
-        NetServiceHooks.SetBroadcastReception(true);
+        SetBroadcastReception(true);
         StartHost();
         while (_running)
         {

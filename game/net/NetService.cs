@@ -22,6 +22,8 @@ public partial class NetService : Service<NetService>
 
     private const string SendOperationName = "ILanTransport.Send";
 
+    private const string BroadcastClassName = "com.zentaplex.core.NativeBroadcast";
+
     // Not the shared race generator: both phones seed that one alike at race start, and two equal ids never pair.
     private static readonly RandomGenerator IdGenerator = new(RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue));
 
@@ -38,6 +40,7 @@ public partial class NetService : Service<NetService>
     private int _connectRoutines;
     private bool _awaitingConnect;
     private bool _dispatchRunning;
+    private bool _warnedNoBroadcastPlugin;
     private LanEventType _eventType = LanEventType.Nothing;
     private NetEventInfo _netEventInfo;
     private Queue<MessageDispatchInfo> _messageQueue = new();
@@ -48,6 +51,9 @@ public partial class NetService : Service<NetService>
     private List<DiscoveryInfo> _discoveries = new();
     private Dictionary<string, Type> _messageTypes = new(StringComparer.Ordinal);
     private Dictionary<string, Action<NetMessage>> _messageHandlers = new(StringComparer.Ordinal);
+
+    /// <summary>The race and track ids the handshake copies from the host; the scene builder gives them the analytics service.</summary>
+    internal RaceIds RaceIds { get; } = new();
 
     /// <summary>Raised after every received discovery broadcast with the whole peer list (names, ids, addresses).</summary>
     public event Action<List<string>, List<int>, List<string>> Discovered = delegate { };
@@ -242,7 +248,7 @@ public partial class NetService : Service<NetService>
                     _connectionId = connectionId;
                     _awaitingConnect = false;
                     _pairingWanted = false;
-                    NetServiceHooks.SetBroadcastReception(false);
+                    SetBroadcastReception(false);
                     Debug.Log("NetService: connected as " + (_isHost ? "host" : "guest"));
                     Connected(_isHost);
                     break;

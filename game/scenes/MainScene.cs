@@ -56,8 +56,8 @@ public static class MainScene
         new GameObject("CoroutineService", go.Transform).AddComponent<CoroutineService>();
         new GameObject("AssetService", go.Transform).AddComponent<Kovarin.Service.AssetService.AssetService>();
         new GameObject("LoaderService", go.Transform).AddComponent<LoaderService>(LoaderSettings);
-        new GameObject("NetService", go.Transform).AddComponent<NetService>();
-        new GameObject("TreasureAnalyticsService", go.Transform).AddComponent<TreasureAnalyticsService>();
+        var net = new GameObject("NetService", go.Transform).AddComponent<NetService>();
+        net.RaceIds.Analytics = new GameObject("TreasureAnalyticsService", go.Transform).AddComponent<TreasureAnalyticsService>();
         new GameObject("LocalizationService", go.Transform).AddComponent<LocalizationService>(l =>
             l._languageFiles = [LanguageFile("en-US"), LanguageFile("es-MX")]);
         var audio = new GameObject("AudioService", go.Transform).AddComponent<AudioService>(a => a._audioClips = AudioService.LoadClips());

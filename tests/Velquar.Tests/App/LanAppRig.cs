@@ -142,7 +142,6 @@ internal sealed class LanAppRig : IDisposable
         Debug.ConsoleEnabled = true;
         NetService.TransportFactory = NetService.DefaultTransport;
         NetService.HostLookup.Resolve = Dns.GetHostAddressesAsync;
-        NetServiceHooks.Reset();
         HostRole.IsHost = static () => true;
         Peer.Dispose();
         PhoneTransport.Dispose();

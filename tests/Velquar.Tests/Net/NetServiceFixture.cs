@@ -33,7 +33,7 @@ internal sealed class NetServiceFixture : IDisposable
         Peer = new NetServicePeer(PeerTransport);
         NetService.TransportFactory = () => PhoneTransport;
         NetService.HostLookup.Resolve = static (address, _) => Task.FromResult(new[] { IPAddress.Parse(address) });
-        NetServiceHooks.SetBroadcastReception = on => ReceptionSwitches.Add(on);
+        RecordingBroadcastPlugin.Install();
         Net = new GameObject("NetService").AddComponent<NetService>();
         Net.Identity = Net.Identity with { Id = phoneId };
         Net.Connected += isHost => ConnectedEvents.Add(isHost);
@@ -51,7 +51,7 @@ internal sealed class NetServiceFixture : IDisposable
 
     public List<bool> ConnectedEvents { get; } = new();
 
-    public List<bool> ReceptionSwitches { get; } = new();
+    public List<bool> ReceptionSwitches => RecordingBroadcastPlugin.Switches;
 
     public List<LogEntry> Log { get; } = new();
 
@@ -91,7 +91,7 @@ internal sealed class NetServiceFixture : IDisposable
         NetService.TransportFactory = NetService.DefaultTransport;
         NetService.HostLookup.Resolve = Dns.GetHostAddressesAsync;
         NetService.HostLookupTimeout = 5f;
-        NetServiceHooks.Reset();
+        RecordingBroadcastPlugin.Uninstall();
         HostRole.IsHost = static () => true;
         Config.NetDisconnectTimeout = _timeout;
         Peer.Dispose();

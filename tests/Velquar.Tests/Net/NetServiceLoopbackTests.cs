@@ -31,7 +31,7 @@ public sealed class NetServiceLoopbackTests : IDisposable
         Debug.ConsoleEnabled = false;
         Config.NetDisconnectTimeout = 1000;
         NetService.TransportFactory = () => _phoneTransport;
-        NetServiceHooks.SetBroadcastReception = static _ => { };
+        RecordingBroadcastPlugin.Install();
         _net = new GameObject("NetService").AddComponent<NetService>();
         _net.Connected += _connected.Add;
     }
@@ -39,7 +39,7 @@ public sealed class NetServiceLoopbackTests : IDisposable
     public void Dispose()
     {
         NetService.TransportFactory = NetService.DefaultTransport;
-        NetServiceHooks.Reset();
+        RecordingBroadcastPlugin.Uninstall();
         HostRole.IsHost = static () => true;
         Config.NetDisconnectTimeout = _timeout;
         Debug.ConsoleEnabled = true;

@@ -2,6 +2,7 @@ using System.Text;
 using Engine;
 using Kovarin;
 using Kovarin.Net;
+using Kovarin.Service;
 using static Kovarin.Net.NetworkConnectionMessage;
 
 namespace Velquar.Tests.Net;
@@ -390,17 +391,22 @@ public class NetServiceTests
         Assert.True(f.Net.IsHost);
     }
 
-    [Fact]
-    public void HandshakeCopiesTheHostsIdsIntoAnalytics()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a tool without the analytics service keeps the ids on the link
+    public void HandshakeCopiesTheHostsIdsIntoAnalytics(bool withAnalytics)
     {
         using var f = new NetServiceFixture();
-        NetServiceHooks.SetRaceId("mine");
+        var analytics = withAnalytics ? new GameObject("TreasureAnalyticsService").AddComponent<TreasureAnalyticsService>() : null;
+        f.Net.RaceIds.Analytics = analytics;
+        f.Net.RaceIds.RaceId = "mine";
         f.ConnectAsGuest();
 
         f.Peer.Send(new HandShakeConnectionMessage("race-1", true, "track\n2"));
         f.StepFrames(2);
 
-        Assert.Equal(("race-1", "track\n2"), (NetServiceHooks.GetRaceId(), NetServiceHooks.GetTrackId()));
+        Assert.Equal(("race-1", "track\n2"), (f.Net.RaceIds.RaceId, f.Net.RaceIds.TrackId));
+        if (analytics is not null) Assert.Equal(("race-1", "track\n2"), (analytics.race_id, analytics.track_id));
         Assert.Equal("race-1", f.Net.HandShakeConnectionMessage?.RaceID);
         Assert.Equal(
             ["Host: False, raceId before: mine", "Host: False, trackId before: ", "Host: False, raceId after: race-1", "Host: False, trackId after: track\\u000a2"],
