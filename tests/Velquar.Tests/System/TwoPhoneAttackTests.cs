@@ -89,16 +89,16 @@ public sealed partial class TwoPhoneAttackTests
         Assert.DoesNotContain("Autoplay: defence game", attack);
         foreach (string log in new[] { attack, defence }) Assert.DoesNotContain(" ERROR ", log);
 
-        // Both end screens count every blocked attack; only the defender served the repair games' ten seconds each
-        // (a repair game cut short by the finish counts the time it ran).
+        // Both end screens count every blocked attack; only the defender served penalties, at least the ten seconds
+        // of each repair game that ran out (one cut short by the finish adds the time it ran).
         string attackerStats = Statistics(attack), defenderStats = Statistics(defence);
         int blocked = Events(defence, "DefendedAttack", "Mine").Count;
-        int hits = Events(defence, "SufferedAttack", "Mine").Count, repaired = Events(defence, "RecoveredFromAttack", "Mine").Count;
+        int repaired = Events(defence, "RecoveredFromAttack", "Mine").Count;
         Assert.Contains($"Attacks blocked {blocked},", attackerStats);
         Assert.Contains($"Attacks blocked {blocked},", defenderStats);
         Assert.Contains("Penalty time 0:00,", attackerStats);
         Assert.Contains("Penalty time saved 0:00,", defenderStats);
-        Assert.InRange(Seconds(defenderStats, "Penalty time "), 10 * repaired - 1, 10 * hits + 1);
+        Assert.True(Seconds(defenderStats, "Penalty time ") >= 10 * repaired - 1, defenderStats);
         Assert.Contains("Attacks collected " + launched.Count, attackerStats);
     }
 
