@@ -307,11 +307,7 @@ public partial class RebuildGameController : MinigameController
         var analytics = TreasureAnalyticsService.I;
         if (result == GameResult.Aborted)
         {
-            if (analytics is not null)
-            {
-                analytics.miniGameResult = "aborted";
-                analytics.EVT_TD_MinigameComplete();
-            }
+            RepairGameRecord.Aborted(analytics);
             _onComplete(GameResult.Aborted);
         }
         else
@@ -323,20 +319,7 @@ public partial class RebuildGameController : MinigameController
         if (_finished) return;
         _finished = true;
         RaceStatsController.RaiseMinigameFinish(_gameTimer);
-        if (analytics is null) return;
-        analytics.miniGameType = "rebuild";
-        analytics.repair_kovarined_count += 1;
-        if (result == GameResult.Failure)
-        {
-            analytics.miniGameResult = "fail";
-            analytics.repair_failed_count += 1;
-        }
-        else if (result == GameResult.Success)
-        {
-            analytics.miniGameResult = "success";
-            analytics.repair_successful_count += 1;
-        }
-        analytics.EVT_TD_MinigameComplete();
+        RepairGameRecord.Ended(analytics, result);
     }
 
     private IEnumerator Outro(GameResult result)

@@ -1,6 +1,6 @@
 using Engine.Hosting;
 
-namespace Velquar.Tests.Windowed;
+namespace Velquar.Testing;
 
 /// <summary>
 /// Opens a test's window, once or twice more when the virtual display refused it (it turns a client away that
