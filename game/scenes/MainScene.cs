@@ -263,6 +263,7 @@ public static class MainScene
         end.HoloCarOrange = world.HoloCarOrange;
         end.HoloCarBlue = world.HoloCarBlue;
         end.TowerAnimationController = world.Tower;
+        if (services.GetComponentInChildren<TrackService>(includeInactive: true) is { } track) WorldPits.Bind(track, world.Pits);
         if (services.GetComponentInChildren<BillboardService>(includeInactive: true) is not { } billboards) return;
         StadiumBillboards.Build(world.View.Transform, billboards);
         race.Race.Billboards = billboards;

@@ -27,7 +27,7 @@ public static class WorldScene
     public static readonly Color Blue = new(0f, 0.3709678f, 1f, 1f);
 
     /// <summary>The world's parts that the race and its end screen use.</summary>
-    public sealed record Parts(WorldView View, ColorController Colors, Transform[] FireworkSpawns, GameObject HoloCarOrange, GameObject HoloCarBlue, Animator Tower);
+    public sealed record Parts(WorldView View, ColorController Colors, Transform[] FireworkSpawns, GameObject HoloCarOrange, GameObject HoloCarBlue, Animator Tower, WorldPits.Parts Pits);
 
     /// <summary>Builds the world under <paramref name="target"/>; <paramref name="visibleWhenTracking"/> is the app's initial permission to show it.</summary>
     public static Parts Build(Transform target, RaceController? race, bool visibleWhenTracking)
@@ -63,6 +63,8 @@ public static class WorldScene
         GameObject holoOrange = HoloCar("HoloCarOrange", world, Orange);
         GameObject holoBlue = HoloCar("HoloCarBlue", world, Blue);
 
+        var pits = WorldPits.Build(world);
+
         var spawns = new Transform[3];
         for (int i = 0; i < spawns.Length; i++)
         {
@@ -95,7 +97,7 @@ public static class WorldScene
             w.LightningEffect = Streak();
             w.IsVisibleWhenTracking = visibleWhenTracking;
         });
-        return new Parts(view, colors, spawns, holoOrange, holoBlue, towerAnimator);
+        return new Parts(view, colors, spawns, holoOrange, holoBlue, towerAnimator, pits);
     }
 
     /// <summary>A streak: a ribbon over eight bones laid along the path from its head, fading in at its tail.</summary>
