@@ -98,9 +98,13 @@ public sealed class BillboardRacePhotoTests
         Assert.DoesNotContain(log.Entries, e => e.Type == LogType.Exception);
     }
 
-    /// <summary>The first clip has faded in fully and plays, past its opening flash.</summary>
+    /// <summary>
+    /// The first clip has faded in fully and plays, past its opening flash, and its texture holds a frame from past
+    /// the flash too: frames decode on a worker, so the texture can lag the play position.
+    /// </summary>
     private static bool Shown() =>
-        BillboardService.I is { Player: { IsPlaying: true, Clip: not null, Time: > 1.0 } } service
+        BillboardService.I is { Player: { IsPlaying: true, Clip: { } clip, Time: > 1.0 } player } service
+        && player.ShownFrame >= clip.FrameAt(1.0)
         && service.BillboardMaterials.Length > 0 && service.BillboardMaterials[0]!.GetFloat(BillboardService.VideoAlphaName) >= 1f;
 
     private static bool IsBillboard(Transform t)
