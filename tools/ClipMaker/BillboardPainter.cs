@@ -348,41 +348,16 @@ internal sealed unsafe class BillboardPainter : IDisposable
     /// <summary>A point on the ground given in the game's frame: its models are written with x mirrored.</summary>
     private static Vector3 Game(float x, float z) => new(-x, 0f, z);
 
-    // The stadium of the track's model: straights 0.44 m long, ends of the lane's radius.
-    private const float StraightHalf = 0.22f;
-
     private static Vector3 Lane(float radius, float t)
     {
-        var (p, _) = At(radius, t);
+        var (p, _) = ModelMaker.TrackLayout.At(radius, t);
         return Game(p.X, p.Y);
     }
 
     private static Vector3 Heading(float radius, float t)
     {
-        var (_, d) = At(radius, t);
+        var (_, d) = ModelMaker.TrackLayout.At(radius, t);
         return Game(d.X, d.Y);
-    }
-
-    private static (Vector2 Point, Vector2 Direction) At(float radius, float t)
-    {
-        float straight = 2f * StraightHalf, arc = MathF.PI * radius, s = Frac(t) * (2f * straight + 2f * arc);
-        if (s < StraightHalf) return (new Vector2(s, -radius), Vector2.UnitX);
-        s -= StraightHalf;
-        if (s < arc)
-        {
-            float a = -MathF.PI / 2f + s / radius;
-            return (new Vector2(StraightHalf + radius * MathF.Cos(a), radius * MathF.Sin(a)), new Vector2(-MathF.Sin(a), MathF.Cos(a)));
-        }
-        s -= arc;
-        if (s < straight) return (new Vector2(StraightHalf - s, radius), -Vector2.UnitX);
-        s -= straight;
-        if (s < arc)
-        {
-            float a = MathF.PI / 2f + s / radius;
-            return (new Vector2(-StraightHalf + radius * MathF.Cos(a), radius * MathF.Sin(a)), new Vector2(-MathF.Sin(a), MathF.Cos(a)));
-        }
-        s -= arc;
-        return (new Vector2(-StraightHalf + s, -radius), Vector2.UnitX);
     }
 
     private static float Frac(float x) => x - MathF.Floor(x);
