@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Filters;
 using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -17,7 +15,7 @@ namespace Velquar.Benchmarks;
 /// thread's part), and one whole windowed frame of the widget gallery as the yardstick. They need a display (Xvfb will do) and are left out without one.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(DisplayOnly))]
+[Config(typeof(DisplayOnlyConfig))]
 public class BillboardVideoBenchmarks
 {
     private const int SettleFrames = 120;
@@ -85,24 +83,4 @@ public class BillboardVideoBenchmarks
 
     [Benchmark(Baseline = true)]
     public void GalleryUiFrame() => _host!.Step();
-
-    /// <summary>Raylib crashes rather than fails without a display, so every method is left out then.</summary>
-    private sealed class DisplayOnly : ManualConfig
-    {
-        private static int _told;
-
-        public DisplayOnly() => AddFilter(new SimpleFilter(_ =>
-        {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                return true;
-            }
-            if (Interlocked.Exchange(ref _told, 1) == 0)
-            {
-                Console.WriteLine("BillboardVideoBenchmarks: no DISPLAY, so they are skipped; run under xvfb-run to include them.");
-            }
-            return false;
-        }));
-    }
 }

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Filters;
 using Engine;
 using Engine.Hosting;
 using Kovarin;
@@ -20,7 +18,7 @@ namespace Velquar.Benchmarks;
 /// yardstick. They need a display (Xvfb will do) and are left out without one.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(DisplayOnly))]
+[Config(typeof(DisplayOnlyConfig))]
 public class WindowedFrameBenchmarks
 {
     private const int Seed = 7;
@@ -103,25 +101,5 @@ public class WindowedFrameBenchmarks
         NativePlatform.RegisterAll();
         SceneManager.SceneLoaded += GameLauncher.ParseInFrame;
         _host.Open();
-    }
-
-    /// <summary>Raylib crashes rather than fails without a display, so every method is left out then.</summary>
-    private sealed class DisplayOnly : ManualConfig
-    {
-        private static int _told;
-
-        public DisplayOnly() => AddFilter(new SimpleFilter(_ =>
-        {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                return true;
-            }
-            if (Interlocked.Exchange(ref _told, 1) == 0)
-            {
-                Console.WriteLine("WindowedFrameBenchmarks: no DISPLAY, so they are skipped; run under xvfb-run to include them.");
-            }
-            return false;
-        }));
     }
 }
