@@ -97,7 +97,9 @@ public sealed partial class TwoPhoneAttackTests
         Assert.Contains($"Attacks blocked {blocked},", attackerStats);
         Assert.Contains($"Attacks blocked {blocked},", defenderStats);
         Assert.Contains("Penalty time 0:00,", attackerStats);
-        Assert.Contains("Penalty time saved 0:00,", defenderStats);
+        // The defender never wins a repair game, so only one that the finish cut short saves time: the time it had left.
+        int suffered = Events(defence, "SufferedAttack", "Mine").Count;
+        Assert.True(Seconds(defenderStats, "Penalty time saved ") <= 10 * (suffered - repaired), defenderStats);
         Assert.True(Seconds(defenderStats, "Penalty time ") >= 10 * repaired - 1, defenderStats);
         Assert.Contains("Attacks collected " + launched.Count, attackerStats);
     }
