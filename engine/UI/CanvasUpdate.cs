@@ -72,12 +72,14 @@ internal static class CanvasUpdate
     {
         Prune();
         SortCanvases();
+        // Fitting a root canvas to the screen changes its rectangle through the rect transform's setters, which bring
+        // the rectangles below in line at once (as every layout change and reparenting does), so the pass has no
+        // tree of its own to walk here.
         for (int i = 0; i < Canvases.Count; i++)
         {
             var canvas = Canvases[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
             canvas.UpdateRootRect();
-            (canvas.Transform as RectTransform)?.SyncChildren();
         }
         for (int i = 0; i < Fitters.Count; i++)
         {

@@ -195,7 +195,7 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Brings this rectangle's descendants in line with its current rectangle.</summary>
-    internal void SyncChildren()
+    private void SyncChildren()
     {
         var children = ChildList;
         for (int i = 0; i < children.Count; i++)
