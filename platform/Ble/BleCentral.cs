@@ -1,6 +1,7 @@
 using Engine;
 using Platform.Java;
 using Platform.TrackSim;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Platform.Ble;
 
@@ -91,11 +92,23 @@ public sealed class BleCentral : ITrackCentral, IDisposable
             Pump();
             return true;
         }
+        // The simulation steps here, under the lock, as the worker's pump would step it. Only callbacks must go
+        // out from the worker: with none queued, none being delivered and no posted work unfinished, everything
+        // due so far has been delivered, and the frame need not wait on a thread hand-off.
+        lock (_gate)
+        {
+            Advance();
+            if (_pending.Count == 0 && !_flushing && _worker.IsIdle) return true;
+        }
         long wanted;
         lock (_syncGate) wanted = ++_syncsAsked;
         // The worker runs posted work in order, so the n-th sync posted is the n-th one done.
-        _worker.Post(_syncPump);
+        _worker.Post(_syncPump, stayAwake: true);
         long deadline = Environment.TickCount64 + (long)(timeout ?? TimeSpan.FromSeconds(10)).TotalMilliseconds;
+        // The worker's part takes tens of microseconds, less than being woken would: look out for it before sleeping.
+        long spinUntil = Stopwatch.GetTimestamp() + BleWorker.StayAwakeTicks;
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _syncsDone) < wanted && Stopwatch.GetTimestamp() < spinUntil) spin.SpinOnce(sleep1Threshold: -1);
         lock (_syncGate)
         {
             while (_syncsDone < wanted)
@@ -112,7 +125,7 @@ public sealed class BleCentral : ITrackCentral, IDisposable
     /// How many bytes the callback thread had allocated in all when the last <see cref="Sync"/> finished
     /// (allocation tests: the difference between two syncs is what the thread made in between).
     /// </summary>
-    public long CallbackThreadAllocatedBytes => Interlocked.Read(ref _callbackThreadAllocated);
+    public long CallbackThreadAllocatedBytes => Math.Max(Interlocked.Read(ref _callbackThreadAllocated), _worker.AllocatedBytes);
 
     private void SyncPump()
     {
@@ -378,19 +391,22 @@ public sealed class BleCentral : ITrackCentral, IDisposable
 
     private void Pump()
     {
-        lock (_gate)
-        {
-            double now = _clock.Now;
-            while (_startTime + (_steps + 1) * StepSeconds <= now + 1e-9)
-            {
-                _steps++;
-                _time = _startTime + _steps * StepSeconds;
-                Track.AdvanceTo(_time);
-                StepScan();
-                StepConnect();
-            }
-        }
+        lock (_gate) Advance();
         FlushCallbacks();
+    }
+
+    // Under the lock: the simulation's steps up to the clock.
+    private void Advance()
+    {
+        double now = _clock.Now;
+        while (_startTime + (_steps + 1) * StepSeconds <= now + 1e-9)
+        {
+            _steps++;
+            _time = _startTime + _steps * StepSeconds;
+            Track.AdvanceTo(_time);
+            StepScan();
+            StepConnect();
+        }
     }
 
     private void StepScan()
