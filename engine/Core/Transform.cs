@@ -4,7 +4,8 @@ namespace Engine;
 /// Place of an object in the hierarchy and its pose. Every <see cref="GameObject"/> has exactly one.
 /// Children keep their order; the order is also the draw order of UI. The pose is stored relative to the parent
 /// (position, rotation, scale); world values are worked out from the chain of parents when asked for. The world
-/// matrix is kept between frames and worked out again only after this transform or one above it moved.
+/// matrix, position and rotation are kept between frames and worked out again only after this transform or one
+/// above it moved.
 /// </summary>
 public class Transform : Component
 {
@@ -14,10 +15,18 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // Cached local-to-world matrix. A transform that is out of date has every descendant out of date too, so
-    // marking stops at the first one already marked.
+    // Cached local-to-world matrix, world position and world rotation, each worked out as the uncached getter
+    // would (the same operations in the same order, so the same floats). A transform whose caches are all out of
+    // date has every descendant's out of date too (a cache is only filled after its parent's), so marking stops
+    // at the first one already marked.
     private Matrix4x4 _world;
     private bool _worldStale = true;
+    private Vector3 _worldPosition;
+    private bool _worldPositionStale = true;
+    private Quaternion _worldRotation;
+    private bool _worldRotationStale = true;
+    private Quaternion _inverseLocalRotation;
+    private bool _inverseLocalRotationStale = true;
 
     // World pose captured before a parent change that keeps it.
     private Vector3 _keptPosition;
@@ -133,7 +142,7 @@ public class Transform : Component
         {
             Quaternion q = Quaternion.Normalize(value);
             if (Same(_localRotation, q)) return;
-            _localRotation = q;
+            SetLocalRotationField(q);
             MarkWorldStale();
         }
     }
@@ -155,20 +164,45 @@ public class Transform : Component
         get => _localRotation.EulerAngles;
         set
         {
-            _localRotation = Quaternion.Euler(value);
+            SetLocalRotationField(Quaternion.Euler(value));
             MarkWorldStale();
         }
     }
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_worldPositionStale)
+            {
+                if (_parent is null)
+                {
+                    _worldPosition = _localPosition;
+                }
+                else
+                {
+                    // The parent's position is filled first, which keeps the rule that marking relies on.
+                    _ = _parent.Position;
+                    _worldPosition = _parent.TransformPoint(_localPosition);
+                }
+                _worldPositionStale = false;
+            }
+            return _worldPosition;
+        }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        get
+        {
+            if (_worldRotationStale)
+            {
+                _worldRotation = _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+                _worldRotationStale = false;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -237,7 +271,27 @@ public class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 point)
     {
         if (_parent is not null) point = _parent.InverseTransformPoint(point);
-        return DivideByScale(Quaternion.Inverse(_localRotation) * (point - _localPosition), _localScale);
+        return DivideByScale(InverseLocalRotation * (point - _localPosition), _localScale);
+    }
+
+    // The inverse of the local rotation, worked out once per rotation: points into local space are many per frame.
+    private Quaternion InverseLocalRotation
+    {
+        get
+        {
+            if (_inverseLocalRotationStale)
+            {
+                _inverseLocalRotation = Quaternion.Inverse(_localRotation);
+                _inverseLocalRotationStale = false;
+            }
+            return _inverseLocalRotation;
+        }
+    }
+
+    private void SetLocalRotationField(Quaternion rotation)
+    {
+        _localRotation = rotation;
+        _inverseLocalRotationStale = true;
     }
 
     /// <summary>A direction from local to world space: rotation only, the length is kept.</summary>
@@ -331,13 +385,13 @@ public class Transform : Component
         if (_parent is null)
         {
             _localPosition = _keptPosition;
-            _localRotation = _keptRotation;
+            SetLocalRotationField(_keptRotation);
             _localScale = ScaleAlong(_keptRotation, _keptMatrix);
             MarkWorldStale();
             return;
         }
         _localPosition = _parent.InverseTransformPoint(_keptPosition);
-        _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * _keptRotation);
+        SetLocalRotationField(Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * _keptRotation));
         Matrix4x4 parentMatrix = _parent.LocalToWorldMatrix;
         // A parent squashed flat has no inverse; the local scale is then left as it was.
         if (parentMatrix.Determinant != 0f)
@@ -355,8 +409,10 @@ public class Transform : Component
 
     private void MarkWorldStale()
     {
-        if (_worldStale) return;
+        if (_worldStale && _worldPositionStale && _worldRotationStale) return;
         _worldStale = true;
+        _worldPositionStale = true;
+        _worldRotationStale = true;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldStale();
     }

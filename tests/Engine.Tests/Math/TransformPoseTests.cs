@@ -128,29 +128,12 @@ public class TransformPoseTests
     public void WorldMatrix_ReadAgainAfterAChange_MatchesTheChainRebuiltFromScratch(string change)
     {
         using var host = new HeadlessHost(1f / 60f, capDelta: false);
-        var (parent, child) = RotatedScaledPair();
-        var grandparent = new GameObject("grandparent").Transform;
-        parent.SetParent(grandparent);
-        child.LocalPosition = new Vector3(0.5f, -1f, 2f);
-        var leaf = new GameObject("leaf", child).Transform;
-        leaf.LocalPosition = new Vector3(1f, 1f, 1f);
-        var other = new GameObject("other").Transform;
-        other.Position = new Vector3(-3f, 1f, 0f);
-        other.Rotation = Quaternion.Euler(0f, 0f, 30f);
+        var (leaf, apply) = ChainWithChange(change);
         _ = leaf.LocalToWorldMatrix;
+        _ = leaf.Position;
+        _ = leaf.Rotation;
 
-        switch (change)
-        {
-            case "parent moved": parent.LocalPosition += new Vector3(0f, 4f, 0f); break;
-            case "parent turned": parent.LocalRotation = Quaternion.Euler(10f, 20f, 30f); break;
-            case "parent scaled": parent.LocalScale = new Vector3(1f, 3f, 0.5f); break;
-            case "grandparent moved": grandparent.Position = new Vector3(7f, 0f, -2f); break;
-            case "child moved": child.LocalPosition = Vector3.Zero; break;
-            case "reparented": child.SetParent(other, worldPositionStays: false); break;
-            case "reparented keeping world pose": child.SetParent(other); other.Rotate(0f, 45f, 0f); break;
-            case "parent turned by Euler angles": parent.LocalEulerAngles = new Vector3(0f, 0f, 90f); break;
-            case "parent set by position and rotation": parent.SetLocalPositionAndRotation(Vector3.One, Quaternion.Euler(5f, 0f, 0f)); break;
-        }
+        apply();
 
         Matrix4x4 expected = Matrix4x4.Identity;
         for (var t = leaf; t is not null; t = t.Parent)
@@ -160,5 +143,66 @@ public class TransformPoseTests
         Matrix4x4 actual = leaf.LocalToWorldMatrix;
         for (int i = 0; i < 16; i++) Assert.Equal(expected[i], actual[i], 4);
         Near(leaf.TransformPoint(Vector3.One), actual.MultiplyPoint3x4(Vector3.One));
+        AssertPoseIsTheChains(leaf);
+    }
+
+    // The world position and rotation are kept apart from the matrix: read without it, they must follow a change too.
+    [Theory]
+    [MemberData(nameof(ChangesAboveAKeptMatrix))]
+    public void WorldPositionAndRotation_ReadAgainAfterAChange_AreTheChainsWorkedOutAfresh(string change)
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false);
+        var (leaf, apply) = ChainWithChange(change);
+        _ = leaf.Position;
+        _ = leaf.Rotation;
+        _ = leaf.Parent!.Position;
+
+        apply();
+
+        AssertPoseIsTheChains(leaf);
+        AssertPoseIsTheChains(leaf.Parent!);
+    }
+
+    // Bit for bit what the chain of local poses gives, worked out without any kept value.
+    private static void AssertPoseIsTheChains(Transform t)
+    {
+        Vector3 position = t.LocalPosition;
+        Quaternion rotation = t.LocalRotation;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            position = p.LocalRotation * Vector3.Scale(p.LocalScale, position) + p.LocalPosition;
+            rotation = p.LocalRotation * rotation;
+        }
+        Vector3 actual = t.Position;
+        Assert.Equal((position.x, position.y, position.z), (actual.x, actual.y, actual.z));
+        Quaternion actualRotation = t.Rotation;
+        Assert.Equal((rotation.x, rotation.y, rotation.z, rotation.w), (actualRotation.x, actualRotation.y, actualRotation.z, actualRotation.w));
+    }
+
+    private static (Transform Leaf, Action Apply) ChainWithChange(string change)
+    {
+        var (parent, child) = RotatedScaledPair();
+        var grandparent = new GameObject("grandparent").Transform;
+        parent.SetParent(grandparent);
+        child.LocalPosition = new Vector3(0.5f, -1f, 2f);
+        var leaf = new GameObject("leaf", child).Transform;
+        leaf.LocalPosition = new Vector3(1f, 1f, 1f);
+        var other = new GameObject("other").Transform;
+        other.Position = new Vector3(-3f, 1f, 0f);
+        other.Rotation = Quaternion.Euler(0f, 0f, 30f);
+        Action apply = change switch
+        {
+            "parent moved" => () => parent.LocalPosition += new Vector3(0f, 4f, 0f),
+            "parent turned" => () => parent.LocalRotation = Quaternion.Euler(10f, 20f, 30f),
+            "parent scaled" => () => parent.LocalScale = new Vector3(1f, 3f, 0.5f),
+            "grandparent moved" => () => grandparent.Position = new Vector3(7f, 0f, -2f),
+            "child moved" => () => child.LocalPosition = Vector3.Zero,
+            "reparented" => () => child.SetParent(other, worldPositionStays: false),
+            "reparented keeping world pose" => () => { child.SetParent(other); other.Rotate(0f, 45f, 0f); },
+            "parent turned by Euler angles" => () => parent.LocalEulerAngles = new Vector3(0f, 0f, 90f),
+            "parent set by position and rotation" => () => parent.SetLocalPositionAndRotation(Vector3.One, Quaternion.Euler(5f, 0f, 0f)),
+            _ => throw new ArgumentOutOfRangeException(nameof(change), change, null),
+        };
+        return (leaf, apply);
     }
 }
