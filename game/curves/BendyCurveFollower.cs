@@ -28,11 +28,18 @@ public class BendyCurveFollower : Behaviour
         var bones = BoneContainer;
         if (bones is null) return;
         int count = bones.ChildCount;
+        // The bones share one parent, so one inverse of its world matrix takes every point into its space, where
+        // setting each bone's world position would walk the whole chain of parents once a bone. A parent squashed
+        // flat has no inverse; the chain then maps the flat axis to 0 as it does for any transform.
+        Matrix4x4 toBones = bones.LocalToWorldMatrix;
+        bool invertible = toBones.Determinant != 0f;
+        if (invertible) toBones = Matrix4x4.Inverse(toBones);
         for (int i = count - 1; i >= 0; i--)
         {
             var bone = bones.GetChild(i);
             Vector3 p = curve.Evaluate(Mathf.Max(0f, posOnCurve + Spacing * i), out var tangent, out _);
-            bone.Position = p;
+            if (invertible) bone.LocalPosition = toBones.MultiplyPoint3x4(p);
+            else bone.Position = p;
             Vector3 forward = tangent;
             if (RotateAlongCurve && count > 1)
             {

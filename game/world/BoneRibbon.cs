@@ -21,6 +21,9 @@ public class BoneRibbon : Behaviour
         if (_line is null) return;
         int count = Bones.ChildCount;
         if (_line.PositionCount != count) _line.PositionCount = count;
-        for (int i = 0; i < count; i++) _line.SetPosition(i, Bones.GetChild(i).Position);
+        // The bones share one parent: its world matrix takes each bone's local position to the world, where each
+        // bone's own world position would walk the whole chain of parents again.
+        Matrix4x4 toWorld = Bones.LocalToWorldMatrix;
+        for (int i = 0; i < count; i++) _line.SetPosition(i, toWorld.MultiplyPoint3x4(Bones.GetChild(i).LocalPosition));
     }
 }
