@@ -15,6 +15,11 @@ internal static class EngineRuntime
     private static readonly ConcurrentDictionary<Type, TypeHooks> Hooks = new();
     private static readonly List<Transform> Roots = new();
     private static readonly List<Behaviour> Behaviours = new();
+    // The behaviours of types with an update, a late update or a fixed update, in the order of Behaviours: most
+    // behaviours have none of them, and each frame would otherwise look at every behaviour three times.
+    private static readonly List<Behaviour> Updaters = new();
+    private static readonly List<Behaviour> LateUpdaters = new();
+    private static readonly List<Behaviour> FixedUpdaters = new();
     private static readonly List<Behaviour> NewBehaviours = new();
     private static readonly List<Behaviour> StartQueue = new();
     private static readonly List<Behaviour> Animated = new();
@@ -64,6 +69,9 @@ internal static class EngineRuntime
         Invokes.Clear();
         Roots.Clear();
         Behaviours.Clear();
+        Updaters.Clear();
+        LateUpdaters.Clear();
+        FixedUpdaters.Clear();
         NewBehaviours.Clear();
         StartQueue.Clear();
         Animated.Clear();
@@ -109,11 +117,11 @@ internal static class EngineRuntime
             Guard(InputHook);
             RunStarts();
             RunFixedSteps();
-            int count = Behaviours.Count;
+            int count = Updaters.Count;
             for (int i = 0; i < count; i++)
             {
-                var b = Behaviours[i];
-                if (!b.HasUpdate || !b.Started || !b.IsActiveAndEnabled) continue;
+                var b = Updaters[i];
+                if (!b.Started || !b.IsActiveAndEnabled) continue;
                 try { b.Update(); }
                 catch (Exception e) { Debug.LogException(e); }
             }
@@ -127,11 +135,11 @@ internal static class EngineRuntime
                 try { ((IAnimatedBehaviour)b).AnimationStep(); }
                 catch (Exception e) { Debug.LogException(e); }
             }
-            count = Behaviours.Count;
+            count = LateUpdaters.Count;
             for (int i = 0; i < count; i++)
             {
-                var b = Behaviours[i];
-                if (!b.HasLateUpdate || !b.Started || !b.IsActiveAndEnabled) continue;
+                var b = LateUpdaters[i];
+                if (!b.Started || !b.IsActiveAndEnabled) continue;
                 try { b.LateUpdate(); }
                 catch (Exception e) { Debug.LogException(e); }
             }
@@ -163,11 +171,11 @@ internal static class EngineRuntime
         while (_fixedTimeOwed >= step - 1e-7)
         {
             _fixedTimeOwed = Math.Max(0.0, _fixedTimeOwed - step);
-            int count = Behaviours.Count;
+            int count = FixedUpdaters.Count;
             for (int i = 0; i < count; i++)
             {
-                var b = Behaviours[i];
-                if (!b.HasFixedUpdate || !b.Started || !b.IsActiveAndEnabled) continue;
+                var b = FixedUpdaters[i];
+                if (!b.Started || !b.IsActiveAndEnabled) continue;
                 try { b.FixedUpdate(); }
                 catch (Exception e) { Debug.LogException(e); }
             }
@@ -214,14 +222,22 @@ internal static class EngineRuntime
         foreach (var b in NewBehaviours)
         {
             if (b.IsDestroyed) continue;
-            int order = b.UpdateOrder;
-            int index = Behaviours.Count;
             // New behaviours are the youngest, so they go after every behaviour of the same or lower order.
-            while (index > 0 && Behaviours[index - 1].UpdateOrder > order) index--;
-            Behaviours.Insert(index, b);
+            InsertInOrder(Behaviours, b);
+            if (b.HasUpdate) InsertInOrder(Updaters, b);
+            if (b.HasLateUpdate) InsertInOrder(LateUpdaters, b);
+            if (b.HasFixedUpdate) InsertInOrder(FixedUpdaters, b);
             b.InUpdateList = true;
         }
         NewBehaviours.Clear();
+    }
+
+    private static void InsertInOrder(List<Behaviour> list, Behaviour b)
+    {
+        int order = b.UpdateOrder;
+        int index = list.Count;
+        while (index > 0 && list[index - 1].UpdateOrder > order) index--;
+        list.Insert(index, b);
     }
 
     public static void ComponentAdded(Component component)
@@ -431,6 +447,9 @@ internal static class EngineRuntime
     private static void CompactLists()
     {
         Behaviours.RemoveAll(static b => b.IsDestroyed);
+        Updaters.RemoveAll(static b => b.IsDestroyed);
+        LateUpdaters.RemoveAll(static b => b.IsDestroyed);
+        FixedUpdaters.RemoveAll(static b => b.IsDestroyed);
         Animated.RemoveAll(static b => b.IsDestroyed);
         VisibilityWatchers.RemoveAll(static b => b.IsDestroyed);
         _listsDirty = false;
