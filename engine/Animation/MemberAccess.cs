@@ -1,5 +1,5 @@
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Engine;
 
@@ -51,55 +51,74 @@ internal static class MemberAccess
     {
         if (type == typeof(float))
         {
-            var (get, set) = Accessors<float>(member);
-            return (() => new Vector4(get(target), 0f, 0f, 0f), v => set(target, v.x));
+            var (get, set) = Accessors<float>(target, member);
+            return (() => new Vector4(get(), 0f, 0f, 0f), v => set(v.x));
         }
         if (type == typeof(int))
         {
-            var (get, set) = Accessors<int>(member);
-            return (() => new Vector4(get(target), 0f, 0f, 0f), v => set(target, (int)MathF.Round(v.x)));
+            var (get, set) = Accessors<int>(target, member);
+            return (() => new Vector4(get(), 0f, 0f, 0f), v => set((int)MathF.Round(v.x)));
         }
         if (type == typeof(bool))
         {
-            var (get, set) = Accessors<bool>(member);
-            return (() => new Vector4(get(target) ? 1f : 0f, 0f, 0f, 0f), v => set(target, v.x > 0.5f));
+            var (get, set) = Accessors<bool>(target, member);
+            return (() => new Vector4(get() ? 1f : 0f, 0f, 0f, 0f), v => set(v.x > 0.5f));
         }
         if (type == typeof(Vector2))
         {
-            var (get, set) = Accessors<Vector2>(member);
-            return (() => { var p = get(target); return new Vector4(p.x, p.y, 0f, 0f); }, v => set(target, new Vector2(v.x, v.y)));
+            var (get, set) = Accessors<Vector2>(target, member);
+            return (() => { var p = get(); return new Vector4(p.x, p.y, 0f, 0f); }, v => set(new Vector2(v.x, v.y)));
         }
         if (type == typeof(Vector3))
         {
-            var (get, set) = Accessors<Vector3>(member);
-            return (() => { var p = get(target); return new Vector4(p.x, p.y, p.z, 0f); }, v => set(target, new Vector3(v.x, v.y, v.z)));
+            var (get, set) = Accessors<Vector3>(target, member);
+            return (() => { var p = get(); return new Vector4(p.x, p.y, p.z, 0f); }, v => set(new Vector3(v.x, v.y, v.z)));
         }
         if (type == typeof(Vector4))
         {
-            var (get, set) = Accessors<Vector4>(member);
-            return (() => get(target), v => set(target, v));
+            var (get, set) = Accessors<Vector4>(target, member);
+            return (() => get(), v => set(v));
         }
         if (type == typeof(Quaternion))
         {
-            var (get, set) = Accessors<Quaternion>(member);
-            return (() => { var q = get(target); return new Vector4(q.x, q.y, q.z, q.w); },
-                v => set(target, Quaternion.Normalize(new Quaternion(v.x, v.y, v.z, v.w))));
+            var (get, set) = Accessors<Quaternion>(target, member);
+            return (() => { var q = get(); return new Vector4(q.x, q.y, q.z, q.w); },
+                v => set(Quaternion.Normalize(new Quaternion(v.x, v.y, v.z, v.w))));
         }
-        var (getColor, setColor) = Accessors<Color>(member);
-        return (() => getColor(target), v => setColor(target, v));
+        var (getColor, setColor) = Accessors<Color>(target, member);
+        return (() => getColor(), v => setColor(v));
     }
 
     /// <summary>The active flag of an object, as one float.</summary>
     public static (Func<Vector4> Read, Action<Vector4> Write) ActiveFlag(GameObject target) =>
         (() => new Vector4(target.ActiveSelf ? 1f : 0f, 0f, 0f, 0f), v => target.SetActive(v.x > 0.5f));
 
-    private static (Func<object, T> Get, Action<object, T> Set) Accessors<T>(MemberInfo member)
+    /// <summary>
+    /// A property's own getter and setter bound to the target, which cost nothing to set up; a field's through a
+    /// small dynamic method each way. Compiled expression trees would do as well per call, but their compiler is
+    /// slow to start and every clip binding at a scene's start paid for it.
+    /// </summary>
+    private static (Func<T> Get, Action<T> Set) Accessors<T>(object target, MemberInfo member)
     {
-        var instance = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(T), "value");
-        var access = Expression.MakeMemberAccess(Expression.Convert(instance, member.DeclaringType!), member);
-        var get = Expression.Lambda<Func<object, T>>(access, instance).Compile();
-        var set = Expression.Lambda<Action<object, T>>(Expression.Assign(access, value), instance, value).Compile();
-        return (get, set);
+        if (member is PropertyInfo property)
+        {
+            return (property.GetGetMethod()!.CreateDelegate<Func<T>>(target), property.GetSetMethod()!.CreateDelegate<Action<T>>(target));
+        }
+        var field = (FieldInfo)member;
+        var owner = field.DeclaringType!;
+        var read = new DynamicMethod("get_" + field.Name, typeof(T), [typeof(object)], owner, skipVisibility: true);
+        var il = read.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(owner.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Ldfld, field);
+        il.Emit(OpCodes.Ret);
+        var write = new DynamicMethod("set_" + field.Name, null, [typeof(object), typeof(T)], owner, skipVisibility: true);
+        il = write.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(owner.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ret);
+        return (read.CreateDelegate<Func<T>>(target), write.CreateDelegate<Action<T>>(target));
     }
 }

@@ -18,6 +18,7 @@ using Mesh = Engine.Rendering.Mesh;
 public sealed class Model
 {
     private static readonly Dictionary<string, Model> Packaged = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Task<Model>> Preloads = new(StringComparer.Ordinal);
 
     private Model(string name, IReadOnlyList<ModelNode> roots, IReadOnlyList<Mesh> meshes, IReadOnlyList<Material> materials)
     {
@@ -41,7 +42,7 @@ public sealed class Model
         ArgumentException.ThrowIfNullOrEmpty(path);
         try
         {
-            return FromGltf(Path.GetFileNameWithoutExtension(path), ModelRoot.Load(path));
+            return FromGltf(Path.GetFileNameWithoutExtension(path), ModelRoot.Load(path), static name => Shader.Find(name)!);
         }
         catch (Exception e) when (e is not InvalidDataException)
         {
@@ -54,24 +55,19 @@ public sealed class Model
     /// and materials as they are (copy a material to change it). Read without the library's validation pass, which
     /// costs more than the read itself: the asset tests validate the shipped files, and a file that cannot be read
     /// still throws <see cref="InvalidDataException"/> naming it (and is tried again at the next call). Any thread.
+    /// A read that <see cref="PreloadPackaged"/> started is waited for, not repeated.
     /// </summary>
     public static Model LoadPackaged(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string key = Path.GetFullPath(path);
+        Task<Model>? started;
         lock (Packaged)
         {
             if (Packaged.TryGetValue(key, out Model? known)) return known;
+            Preloads.Remove(key, out started);
         }
-        Model model;
-        try
-        {
-            model = FromGltf(Path.GetFileNameWithoutExtension(path), ModelRoot.Load(path, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }));
-        }
-        catch (Exception e) when (e is not InvalidDataException)
-        {
-            throw new InvalidDataException("The model " + path + " could not be read: " + e.Message, e);
-        }
+        Model model = started is not null ? started.GetAwaiter().GetResult() : ReadPackaged(path, static name => Shader.Find(name)!);
         lock (Packaged)
         {
             // Two threads may read the same file at once; the first one kept is the one everyone gets.
@@ -81,13 +77,50 @@ public sealed class Model
         return model;
     }
 
+    /// <summary>
+    /// Starts reading shipped models on worker threads, so that a scene that needs them later finds them read, or
+    /// waits less. The mesh shaders the models may use are looked up here, on the calling thread (the shader
+    /// registry belongs to the main thread); a read that fails throws at the <see cref="LoadPackaged"/> that asks for it.
+    /// </summary>
+    public static void PreloadPackaged(params string[] paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        var shaders = new Dictionary<string, Shader>(StringComparer.Ordinal);
+        foreach (string name in (string[])[BuiltinShaders.LitName, BuiltinShaders.UnlitName, BuiltinShaders.UnlitTransparentName])
+        {
+            shaders[name] = Shader.Find(name)!;
+        }
+        foreach (string path in paths)
+        {
+            ArgumentException.ThrowIfNullOrEmpty(path);
+            string key = Path.GetFullPath(path);
+            lock (Packaged)
+            {
+                if (Packaged.ContainsKey(key) || Preloads.ContainsKey(key)) continue;
+                Preloads.Add(key, Task.Run(() => ReadPackaged(path, name => shaders[name])));
+            }
+        }
+    }
+
+    private static Model ReadPackaged(string path, Func<string, Shader> shaderOf)
+    {
+        try
+        {
+            return FromGltf(Path.GetFileNameWithoutExtension(path), ModelRoot.Load(path, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }), shaderOf);
+        }
+        catch (Exception e) when (e is not InvalidDataException)
+        {
+            throw new InvalidDataException("The model " + path + " could not be read: " + e.Message, e);
+        }
+    }
+
     /// <summary>Reads a binary glTF (.glb) from a stream.</summary>
     public static Model LoadGlb(Stream stream, string name)
     {
         ArgumentNullException.ThrowIfNull(stream);
         try
         {
-            return FromGltf(name, ModelRoot.ReadGLB(stream));
+            return FromGltf(name, ModelRoot.ReadGLB(stream), static shader => Shader.Find(shader)!);
         }
         catch (Exception e) when (e is not InvalidDataException)
         {
@@ -136,7 +169,7 @@ public sealed class Model
         foreach (var child in node.Children) Build(child, go.Transform);
     }
 
-    private static Model FromGltf(string name, ModelRoot root)
+    private static Model FromGltf(string name, ModelRoot root, Func<string, Shader> shaderOf)
     {
         var materials = new Dictionary<GltfMaterial, Material>();
         var meshes = new Dictionary<GltfMesh, (Mesh Mesh, Material[] Materials)>();
@@ -144,9 +177,9 @@ public sealed class Model
 
         Material MaterialOf(GltfMaterial? source)
         {
-            if (source is null) return fallback ??= new Material(Shader.Find(BuiltinShaders.LitName)!) { Name = "default" };
+            if (source is null) return fallback ??= new Material(shaderOf(BuiltinShaders.LitName)) { Name = "default" };
             if (materials.TryGetValue(source, out var made)) return made;
-            made = ToMaterial(source);
+            made = ToMaterial(source, shaderOf);
             materials[source] = made;
             return made;
         }
@@ -238,12 +271,12 @@ public sealed class Model
         return (mesh, subMaterials.ToArray());
     }
 
-    private static Material ToMaterial(GltfMaterial source)
+    private static Material ToMaterial(GltfMaterial source, Func<string, Shader> shaderOf)
     {
         string shader = source.Unlit ? BuiltinShaders.UnlitName
             : source.Alpha == AlphaMode.BLEND ? BuiltinShaders.UnlitTransparentName
             : BuiltinShaders.LitName;
-        var material = new Material(Shader.Find(shader)!) { Name = source.Name ?? "material" };
+        var material = new Material(shaderOf(shader)) { Name = source.Name ?? "material" };
         if (source.FindChannel("BaseColor") is { } baseColor)
         {
             var c = baseColor.Color;

@@ -148,23 +148,32 @@ public static class ArRig
         return (world, bloom);
     }
 
+    /// <summary>
+    /// Starts reading the physical track's models on workers: a process that is going to build the main scene calls
+    /// it as early as it can, and the rig then finds them read.
+    /// </summary>
+    public static void PreloadModels() => Model.PreloadPackaged(ModelFiles());
+
     /// <summary>The physical track from the track and car models shipped with the game; a plain one from the target database when they cannot be read.</summary>
     public static PhysicalTrack PhysicalTrackModel(TargetDatabase database, int layer)
     {
-        string folder = Path.Combine(Application.StreamingAssetsPath, ModelsFolder);
+        string[] files = ModelFiles();
         try
         {
-            return ModelTrack.Build(
-                Model.LoadPackaged(Path.Combine(folder, "track.glb")),
-                Model.LoadPackaged(Path.Combine(folder, "car-orange.glb")),
-                Model.LoadPackaged(Path.Combine(folder, "car-blue.glb")),
-                layer, PhysicalTrackOrigin);
+            return ModelTrack.Build(Model.LoadPackaged(files[0]), Model.LoadPackaged(files[1]), Model.LoadPackaged(files[2]), layer, PhysicalTrackOrigin);
         }
         catch (InvalidDataException e)
         {
             Debug.LogWarning(e.Message + "; the camera films a plain track instead");
             return StandInTrackModel.Build(database, layer, PhysicalTrackOrigin);
         }
+    }
+
+    /// <summary>The track's model, then the orange car's and the blue car's.</summary>
+    private static string[] ModelFiles()
+    {
+        string folder = Path.Combine(Application.StreamingAssetsPath, ModelsFolder);
+        return [Path.Combine(folder, "track.glb"), Path.Combine(folder, "car-orange.glb"), Path.Combine(folder, "car-blue.glb")];
     }
 
     /// <summary>

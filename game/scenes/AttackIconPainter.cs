@@ -11,8 +11,13 @@ internal static class AttackIconPainter
 {
     private const int Size = 128;
 
-    /// <summary>Indexed by attack type value; none for no attack.</summary>
-    public static Sprite?[] Paint() =>
+    // Painted once per process, on the first thread that asks: the race screen and the popup layer both show them.
+    private static readonly Lazy<Sprite?[]> Painted = new(PaintAll);
+
+    /// <summary>Indexed by attack type value; none for no attack. The sprites are shared; the array is the caller's own.</summary>
+    public static Sprite?[] Paint() => [.. Painted.Value];
+
+    private static Sprite?[] PaintAll() =>
     [
         null,
         Icon("attack-rocket-1", (x, y) => Rockets(x, y, 1)),

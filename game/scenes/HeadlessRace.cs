@@ -17,6 +17,7 @@ public sealed class HeadlessRace : IDisposable
     public HeadlessRace(int seed, int laps, RaceSettings.Difficulty difficulty, float frameTime, DateTime epoch, TrackSimSettings? settings = null)
     {
         Host = new HeadlessHost(frameTime);
+        MainScene.Prepare();
         AndroidPlugin.Reset();
         GameScenes.RegisterAll(new AppStart { Autoplay = true });
         NativePlatform.RegisterAll();

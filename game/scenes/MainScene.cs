@@ -19,6 +19,18 @@ public static class MainScene
     public static void Build() => Build(new AppStart(), singlePlayerLobby: false);
 
     /// <summary>
+    /// Starts on workers what the scene's build would otherwise wait for: the reads of the physical track's models
+    /// and the painting of the screens' sprites. A process that is going to build the scene calls it as early as it can.
+    /// </summary>
+    public static void Prepare()
+    {
+        ArRig.PreloadModels();
+        RaceScreenLooks.PaintAhead();
+        VornScreenLooks.PaintAhead();
+        PermissionPromptView.PaintAhead();
+    }
+
+    /// <summary>
     /// The main scene. With <paramref name="singlePlayerLobby"/> (development) the app goes from the start-up road
     /// straight on to a race against the computer, and the lobby's first pages are the command line's choices.
     /// </summary>

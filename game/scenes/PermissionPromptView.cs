@@ -60,6 +60,18 @@ public static class PermissionPromptView
         return prompt;
     }
 
+    // Painted once per process, on the first thread that asks.
+    private static readonly Lazy<Sprite[]> Icons = new(() =>
+    [
+        Icon("permission-location", LocationPin),
+        Icon("permission-read-storage", Folder),
+        Icon("permission-camera", CameraBody),
+        Icon("permission-bluetooth", BluetoothRune),
+    ]);
+
+    /// <summary>Paints the icons on a worker, so that the prompt finds them painted.</summary>
+    public static void PaintAhead() => Task.Run(() => Icons.Value);
+
     /// <summary>What the prompt shows for each permission the start-up road asks for.</summary>
     public static PermissionDict Display() => new()
     {
@@ -67,28 +79,28 @@ public static class PermissionPromptView
         {
             Title = "permission-location-title",
             Body = "permission-location-body",
-            Icon = Icon("permission-location", LocationPin),
+            Icon = Icons.Value[0],
             Denied = "Location is off for Velquar. Allow it in the settings to find the track and other players nearby.",
         },
         [PermissionTypes.ReadStorage] = new PermissionSetting
         {
             Title = "permission-read-storage-title",
             Body = "permission-read-storage-body",
-            Icon = Icon("permission-read-storage", Folder),
+            Icon = Icons.Value[1],
             Denied = "Storage is off for Velquar. Allow it in the settings to load the track.",
         },
         [PermissionTypes.Camera] = new PermissionSetting
         {
             Title = "permission-camera-title",
             Body = "permission-camera-body",
-            Icon = Icon("permission-camera", CameraBody),
+            Icon = Icons.Value[2],
             Denied = "The camera is off for Velquar. Allow it in the settings to see the race on your track.",
         },
         [PermissionTypes.Bluetooth] = new PermissionSetting
         {
             Title = "permission-bluetooth-title",
             Body = "permission-bluetooth-body",
-            Icon = Icon("permission-bluetooth", BluetoothRune),
+            Icon = Icons.Value[3],
             Denied = "Bluetooth is off for Velquar. Allow it in the settings to talk to your track.",
         },
     };

@@ -32,17 +32,23 @@ public sealed class RaceScreenLooks
     public const int CornerRadius = 24;
     private const int ShapeSize = 128;
 
+    // The shapes are painted once per process and shared by every screen that shows them (several scenes and
+    // panels make their own looks); on the first thread that asks, which may be a worker ahead of the scene.
+    private static readonly Lazy<Sprite[]> Shapes = new(PaintShapes);
+
     public RaceScreenLooks()
     {
-        Disc = Shape("race-disc", (x, y) => Coverage(MathF.Sqrt(x * x + y * y) - 0.98f));
-        Ring = Shape("race-ring", (x, y) => Coverage(MathF.Abs(MathF.Sqrt(x * x + y * y) - 0.9f) - 0.08f));
-        PauseBars = Shape("race-pause", (x, y) => Coverage(MathF.Max(MathF.Abs(MathF.Abs(x) - 0.3f) - 0.14f, MathF.Abs(y) - 0.6f)));
-        Flag = Shape("race-flag", FlagCoverage);
-        Bolt = Shape("race-bolt", (x, y) => BoltInside(x, y) ? 1f : 0f);
-        Car = Shape("race-car", CarCoverage);
-        Box = SpritePainter.RoundedBox("race-box", CornerRadius);
+        Sprite[] shapes = Shapes.Value;
+        (Disc, Ring, PauseBars, Flag, Bolt, Car, Box) = (shapes[0], shapes[1], shapes[2], shapes[3], shapes[4], shapes[5], shapes[6]);
         AttackIcons = AttackIconPainter.Paint();
     }
+
+    /// <summary>Paints the shapes and attack icons on a worker, so that the first screen to need them finds them painted.</summary>
+    public static void PaintAhead() => Task.Run(() =>
+    {
+        _ = Shapes.Value;
+        _ = AttackIconPainter.Paint();
+    });
 
     public Sprite Disc { get; }
     public Sprite Ring { get; }
@@ -58,6 +64,17 @@ public sealed class RaceScreenLooks
     public Sprite?[] AttackIcons { get; }
 
     public static Color LaneColor(bool orange) => orange ? Orange : Blue;
+
+    private static Sprite[] PaintShapes() =>
+    [
+        Shape("race-disc", (x, y) => Coverage(MathF.Sqrt(x * x + y * y) - 0.98f)),
+        Shape("race-ring", (x, y) => Coverage(MathF.Abs(MathF.Sqrt(x * x + y * y) - 0.9f) - 0.08f)),
+        Shape("race-pause", (x, y) => Coverage(MathF.Max(MathF.Abs(MathF.Abs(x) - 0.3f) - 0.14f, MathF.Abs(y) - 0.6f))),
+        Shape("race-flag", FlagCoverage),
+        Shape("race-bolt", (x, y) => BoltInside(x, y) ? 1f : 0f),
+        Shape("race-car", CarCoverage),
+        SpritePainter.RoundedBox("race-box", CornerRadius),
+    ];
 
     private static float FlagCoverage(float x, float y)
     {

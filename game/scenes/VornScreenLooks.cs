@@ -29,14 +29,23 @@ public sealed class VornScreenLooks
     private const int ShapeSize = 256;
     private const int ButtonRadius = 28;
 
+    // Painted once per process and shared: the update screen and the permission prompt both use them.
+    private static readonly Lazy<(Sprite Disc, Sprite Ring, Sprite Button)> Painted = new(() =>
+    (
+        Sprite.FromTexture("vorn-disc", SpritePainter.Paint("vorn-disc", ShapeSize, (x, y, size) =>
+            SpritePainter.Coverage(SpritePainter.CircleDistance(x, y, size)))),
+        Sprite.FromTexture("vorn-ring", SpritePainter.Paint("vorn-ring", ShapeSize, (x, y, size) =>
+            SpritePainter.Coverage(MathF.Abs(SpritePainter.CircleDistance(x, y, size) + 5f) - 5f))),
+        SpritePainter.RoundedBox("vorn-button", ButtonRadius)
+    ));
+
     public VornScreenLooks()
     {
-        Disc = Sprite.FromTexture("vorn-disc", SpritePainter.Paint("vorn-disc", ShapeSize, (x, y, size) =>
-            SpritePainter.Coverage(SpritePainter.CircleDistance(x, y, size))));
-        Ring = Sprite.FromTexture("vorn-ring", SpritePainter.Paint("vorn-ring", ShapeSize, (x, y, size) =>
-            SpritePainter.Coverage(MathF.Abs(SpritePainter.CircleDistance(x, y, size) + 5f) - 5f)));
-        Button = SpritePainter.RoundedBox("vorn-button", ButtonRadius);
+        (Disc, Ring, Button) = Painted.Value;
     }
+
+    /// <summary>Paints the sprites on a worker, so that the first screen to need them finds them painted.</summary>
+    public static void PaintAhead() => Task.Run(() => Painted.Value);
 
     public Sprite Disc { get; }
 

@@ -28,6 +28,11 @@ public sealed class SimulatedTrack
     private readonly RandomGenerator _noise;
     private readonly RandomGenerator _radio;
     private readonly List<byte[]> _trustedKeys = [];
+
+    // Read at the first firmware transfer or key, not with the track: the first PEM key a process reads loads the
+    // crypto library, which takes longer than the rest of the track's set-up and which a race never needs.
+    private static readonly Lazy<byte[]> Day0Key = new(() => FirmwareSignature.PublicKeyFromPem(Day0SigningKey.PublicKeyPem)
+        ?? throw new InvalidOperationException("the day-0 signing key does not parse"));
     private readonly double _startTime;
     private long _steps;
     private double _time;
@@ -62,8 +67,6 @@ public sealed class SimulatedTrack
         FirmwareVersion = Settings.FirmwareVersion;
         _startTime = clock.Now;
         _time = _startTime;
-        _trustedKeys.Add(FirmwareSignature.PublicKeyFromPem(Day0SigningKey.PublicKeyPem)
-            ?? throw new InvalidOperationException("the day-0 signing key does not parse"));
     }
 
     public ISimClock Clock { get; }
@@ -128,9 +131,11 @@ public sealed class SimulatedTrack
         byte[] key = FirmwareSignature.PublicKeyFromPem(pem) ?? throw new ArgumentException("not a supported public key", nameof(pem));
         lock (_gate)
         {
-            if (!_trustedKeys.Any(k => k.AsSpan().SequenceEqual(key))) _trustedKeys.Add(key);
+            if (!IsTrusted(key)) _trustedKeys.Add(key);
         }
     }
+
+    private bool IsTrusted(byte[] key) => Day0Key.Value.AsSpan().SequenceEqual(key) || _trustedKeys.Any(k => k.AsSpan().SequenceEqual(key));
 
     // --- link -------------------------------------------------------------------------------------------
 
@@ -209,7 +214,7 @@ public sealed class SimulatedTrack
         {
             if (_link != TrackLinkState.Connected) return FirmwareRejection.NotConnected;
             if (_transferVersion is not null) return FirmwareRejection.Busy;
-            if (key is null || !_trustedKeys.Any(k => k.AsSpan().SequenceEqual(key))) return FirmwareRejection.UntrustedKey;
+            if (key is null || !IsTrusted(key)) return FirmwareRejection.UntrustedKey;
             if (!FirmwareSignature.Verify(payload, key, FirmwareSignature.SignatureBytes(signature))) return FirmwareRejection.BadSignature;
             if (!FirmwarePayload.TryReadVersion(payload, out string version)) return FirmwareRejection.BadPayload;
             _transferVersion = version;
