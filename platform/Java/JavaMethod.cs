@@ -44,12 +44,33 @@ internal sealed class JavaMethod
     {
         if (_typedCall is Func<object?, TResult> made) return made;
         if (ParameterTypes.Length != 0 || Method.ReturnType != typeof(TResult) || !typeof(TResult).IsValueType) return null;
-        ParameterExpression target = Expression.Parameter(typeof(object), "target");
-        Expression call = Method.IsStatic
-            ? Expression.Call(Method)
-            : Expression.Call(Expression.Convert(target, Method.DeclaringType!), Method);
-        var compiled = Expression.Lambda<Func<object?, TResult>>(call, target).Compile();
-        _typedCall = compiled;
-        return compiled;
+        // A delegate over the method itself: compiling an expression tree instead cost the first query of a scene
+        // longer than the rest of its frame. A method of a struct still goes through a compiled expression.
+        Func<object?, TResult> call;
+        if (Method.IsStatic)
+        {
+            var get = Method.CreateDelegate<Func<TResult>>();
+            call = _ => get();
+        }
+        else if (!Method.DeclaringType!.IsValueType)
+        {
+            call = (Func<object?, TResult>)OpenCallOf.MakeGenericMethod(Method.DeclaringType, typeof(TResult)).Invoke(null, [Method])!;
+        }
+        else
+        {
+            ParameterExpression target = Expression.Parameter(typeof(object), "target");
+            call = Expression.Lambda<Func<object?, TResult>>(Expression.Call(Expression.Convert(target, Method.DeclaringType), Method), target).Compile();
+        }
+        _typedCall = call;
+        return call;
+    }
+
+    private static readonly MethodInfo OpenCallOf = typeof(JavaMethod).GetMethod(nameof(OpenCall), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Func<object?, TResult> OpenCall<TTarget, TResult>(MethodInfo method)
+        where TTarget : class
+    {
+        var call = method.CreateDelegate<Func<TTarget, TResult>>();
+        return target => call((TTarget)(target ?? throw new NullReferenceException("The method " + method.Name + " needs an object to call it on.")));
     }
 }
