@@ -20,17 +20,22 @@ internal sealed class JavaClass
     {
         Name = name;
         DesktopType = desktopType;
-        var methods = desktopType.GetMethods(Everything)
-            .Select(m => (Method: m, Attribute: m.GetCustomAttribute<JavaMethodAttribute>(inherit: true)))
-            .Where(p => p.Attribute is not null)
-            .ToList();
-        foreach (var (method, _) in methods)
+        // Plain loops over reference types: LINQ over (method, attribute) pairs had its code compiled at start-up.
+        var methods = new List<MethodInfo>();
+        var javaNames = new List<string>();
+        foreach (MethodInfo method in desktopType.GetMethods(Everything))
+        {
+            if (method.GetCustomAttribute<JavaMethodAttribute>(inherit: true) is not { } attribute) continue;
+            methods.Add(method);
+            javaNames.Add(attribute.Name ?? method.Name);
+        }
+        foreach (MethodInfo method in methods)
         {
             if (method.ContainsGenericParameters)
                 throw new ArgumentException("Java method " + desktopType.Name + "." + method.Name + " cannot be generic.", nameof(desktopType));
         }
-        _staticMethods = Group(methods.Where(p => p.Method.IsStatic));
-        _instanceMethods = Group(methods.Where(p => !p.Method.IsStatic));
+        _staticMethods = Group(methods, javaNames, isStatic: true);
+        _instanceMethods = Group(methods, javaNames, isStatic: false);
         _staticFields = Fields(desktopType, isStatic: true);
         _instanceFields = Fields(desktopType, isStatic: false);
         _constructors = desktopType.IsAbstract
@@ -162,17 +167,33 @@ internal sealed class JavaClass
             : throw JavaErrors.NoSuchField(Name, target is null ? "static" : "instance", fieldName);
     }
 
-    private static Dictionary<string, JavaMethod[]> Group(IEnumerable<(MethodInfo Method, JavaMethodAttribute? Attribute)> methods) =>
-        methods.GroupBy(p => p.Attribute!.Name ?? p.Method.Name, StringComparer.Ordinal)
-            .ToDictionary(g => g.Key, g => g.Select(p => new JavaMethod(p.Method)).ToArray(), StringComparer.Ordinal);
+    /// <summary>The static or the instance methods by Java name, overloads in the order the type lists them.</summary>
+    private static Dictionary<string, JavaMethod[]> Group(List<MethodInfo> methods, List<string> javaNames, bool isStatic)
+    {
+        var grouped = new Dictionary<string, List<JavaMethod>>(StringComparer.Ordinal);
+        for (int i = 0; i < methods.Count; i++)
+        {
+            if (methods[i].IsStatic != isStatic) continue;
+            if (!grouped.TryGetValue(javaNames[i], out var overloads)) grouped.Add(javaNames[i], overloads = []);
+            overloads.Add(new JavaMethod(methods[i]));
+        }
+        var byName = new Dictionary<string, JavaMethod[]>(grouped.Count, StringComparer.Ordinal);
+        foreach (var (name, overloads) in grouped) byName.Add(name, [.. overloads]);
+        return byName;
+    }
 
     private static Dictionary<string, MemberInfo> Fields(Type type, bool isStatic)
     {
         var fields = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
-        IEnumerable<MemberInfo> members = type.GetFields(Everything).Where(f => f.IsStatic == isStatic)
-            .Cast<MemberInfo>()
-            .Concat(type.GetProperties(Everything)
-                .Where(p => p.GetIndexParameters().Length == 0 && (p.GetMethod ?? p.SetMethod)!.IsStatic == isStatic));
+        var members = new List<MemberInfo>();
+        foreach (FieldInfo field in type.GetFields(Everything))
+        {
+            if (field.IsStatic == isStatic) members.Add(field);
+        }
+        foreach (PropertyInfo property in type.GetProperties(Everything))
+        {
+            if (property.GetIndexParameters().Length == 0 && (property.GetMethod ?? property.SetMethod)!.IsStatic == isStatic) members.Add(property);
+        }
         foreach (MemberInfo member in members)
         {
             var attribute = member.GetCustomAttribute<JavaFieldAttribute>(inherit: true);
