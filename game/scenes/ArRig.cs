@@ -28,6 +28,10 @@ public static class ArRig
     public const string MarkerName = "InitialPoseMarker";
     public const string ModelsFolder = "Models";
 
+    private static readonly object DatabaseGate = new();
+    private static Task<TargetDatabase>? _databaseAhead;
+    private static string? _databaseAheadFolder;
+
     /// <summary>The built rig's parts.</summary>
     public sealed record Parts(ArSdk Sdk, ModelTargetBehaviour Target, Camera Camera, ArCameraBehaviour CameraBehaviour, TrackerService Tracker,
         PhysicalTrack PhysicalTrack, PhoneCamera PhoneCamera, Camera WorldCamera, BloomRenderer Bloom);
@@ -169,6 +173,22 @@ public static class ArRig
         }
     }
 
+    /// <summary>
+    /// Starts reading the packaged target database on a worker, for a scene that builds the rig from it; its parser
+    /// is slow to start, so even a scene that reads the copy in persistent data instead waits less.
+    /// </summary>
+    public static void PreloadDatabase()
+    {
+        string packaged = PackagedDatabaseFolder();
+        var read = Task.Run(() => TargetDatabase.Load(packaged));
+        lock (DatabaseGate)
+        {
+            (_databaseAhead, _databaseAheadFolder) = (read, packaged);
+        }
+    }
+
+    private static string PackagedDatabaseFolder() => Path.Combine(Application.StreamingAssetsPath, MainLoader.TargetFolder);
+
     /// <summary>The track's model, then the orange car's and the blue car's.</summary>
     private static string[] ModelFiles()
     {
@@ -183,11 +203,18 @@ public static class ArRig
     public static TargetDatabase LoadDatabase()
     {
         string copied = Path.Combine(Application.PersistentDataPath, MainLoader.TargetFolder);
-        string packaged = Path.Combine(Application.StreamingAssetsPath, MainLoader.TargetFolder);
+        string packaged = PackagedDatabaseFolder();
         string folder = File.Exists(Path.Combine(copied, TargetDatabase.DefaultName + ".xml")) ? copied : packaged;
+        // The packaged files never change, so a read of them started ahead is as good as one made now.
+        Task<TargetDatabase>? ahead = null;
+        lock (DatabaseGate)
+        {
+            if (_databaseAheadFolder == folder) ahead = _databaseAhead;
+            (_databaseAhead, _databaseAheadFolder) = (null, null);
+        }
         try
         {
-            return TargetDatabase.Load(folder);
+            return ahead is not null ? ahead.GetAwaiter().GetResult() : TargetDatabase.Load(folder);
         }
         catch (InvalidDataException e)
         {

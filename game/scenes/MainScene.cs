@@ -20,11 +20,12 @@ public static class MainScene
 
     /// <summary>
     /// Starts on workers what the scene's build would otherwise wait for: the reads of the physical track's models
-    /// and the painting of the screens' sprites. A process that is going to build the scene calls it as early as it can.
+    /// and of the target database, and the painting of the screens' sprites. A process that is going to build the scene calls it as early as it can.
     /// </summary>
     public static void Prepare()
     {
         ArRig.PreloadModels();
+        ArRig.PreloadDatabase();
         RaceScreenLooks.PaintAhead();
         VornScreenLooks.PaintAhead();
         PermissionPromptView.PaintAhead();
