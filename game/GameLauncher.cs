@@ -31,6 +31,8 @@ internal static class GameLauncher
             Console.WriteLine(commandLine.Usage);
             return 0;
         }
+        // These scenes lead to the main scene: the workers read its models and paint its sprites while the rest of the start runs.
+        if (options.Scene is GameScenes.Boot or GameScenes.Main or GameScenes.Race) MainScene.Prepare();
         NetService.AddressPolicy = options.AddressPolicy;
         GameScenes.RegisterAll(new AppStart
         {
@@ -141,8 +143,6 @@ internal static class GameLauncher
     /// </summary>
     private static bool Start(GameOptions options, Action<string> loadScene, Action prepareTrack)
     {
-        // These scenes lead to the main scene: the workers read its models and paint its sprites while the rest of the start runs.
-        if (options.Scene is GameScenes.Boot or GameScenes.Main or GameScenes.Race) MainScene.Prepare();
         if (!StartUp(options)) return false;
         prepareTrack();
         ApplyRaceOptions(options);

@@ -16,8 +16,8 @@ public sealed class HeadlessRace : IDisposable
 {
     public HeadlessRace(int seed, int laps, RaceSettings.Difficulty difficulty, float frameTime, DateTime epoch, TrackSimSettings? settings = null)
     {
-        Host = new HeadlessHost(frameTime);
         MainScene.Prepare();
+        Host = new HeadlessHost(frameTime);
         AndroidPlugin.Reset();
         GameScenes.RegisterAll(new AppStart { Autoplay = true });
         NativePlatform.RegisterAll();
