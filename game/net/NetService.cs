@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Engine;
 using Kovarin.Service;
@@ -25,7 +24,9 @@ public partial class NetService : Service<NetService>
     private const string BroadcastClassName = "com.zentaplex.core.NativeBroadcast";
 
     // Not the shared race generator: both phones seed that one alike at race start, and two equal ids never pair.
-    private static readonly RandomGenerator IdGenerator = new(RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue));
+    // Seeded from the runtime's own random source: the ids need to differ, not to be secret, and the crypto
+    // library's generator took longer to load than the rest of the service's start.
+    private static readonly RandomGenerator IdGenerator = new(Random.Shared.Next(int.MinValue, int.MaxValue));
 
     private ILanTransport _transport = null!;
     private int _hostId = -1;
