@@ -144,6 +144,8 @@ internal static class GameLauncher
     private static bool Start(GameOptions options, Action<string> loadScene, Action prepareTrack)
     {
         if (!StartUp(options)) return false;
+        // The database was read ahead from the default data folder; another one may hold a different copy.
+        if (options.DataDir is not null && options.Scene is GameScenes.Main or GameScenes.Race) ArRig.PreloadDatabase();
         prepareTrack();
         ApplyRaceOptions(options);
         loadScene(options.Scene);

@@ -31,6 +31,7 @@ public static class ArRig
     private static readonly object DatabaseGate = new();
     private static Task<TargetDatabase>? _databaseAhead;
     private static string? _databaseAheadFolder;
+    private static DateTime _databaseAheadWritten;
 
     /// <summary>The built rig's parts.</summary>
     public sealed record Parts(ArSdk Sdk, ModelTargetBehaviour Target, Camera Camera, ArCameraBehaviour CameraBehaviour, TrackerService Tracker,
@@ -174,20 +175,48 @@ public static class ArRig
     }
 
     /// <summary>
-    /// Starts reading the packaged target database on a worker, for a scene that builds the rig from it; its parser
-    /// is slow to start, so even a scene that reads the copy in persistent data instead waits less.
+    /// Starts reading the target database on a worker, from the folder the rig would read it from now, for a
+    /// scene that builds the rig soon; its parser is slow to start. The rig takes the read only if that folder's
+    /// files are still the ones read (the boot scene may copy new ones in meanwhile); otherwise it reads them again.
     /// </summary>
     public static void PreloadDatabase()
     {
-        string packaged = PackagedDatabaseFolder();
-        var read = Task.Run(() => TargetDatabase.Load(packaged));
+        string folder = DatabaseFolder();
+        DateTime written = LastWritten(folder);
+        var read = Task.Run(() => TargetDatabase.Load(folder));
         lock (DatabaseGate)
         {
-            (_databaseAhead, _databaseAheadFolder) = (read, packaged);
+            (_databaseAhead, _databaseAheadFolder, _databaseAheadWritten) = (read, folder, written);
         }
     }
 
-    private static string PackagedDatabaseFolder() => Path.Combine(Application.StreamingAssetsPath, MainLoader.TargetFolder);
+    /// <summary>The copy in persistent data when there is one, else the packaged folder.</summary>
+    private static string DatabaseFolder()
+    {
+        string copied = Path.Combine(Application.PersistentDataPath, MainLoader.TargetFolder);
+        string packaged = Path.Combine(Application.StreamingAssetsPath, MainLoader.TargetFolder);
+        return File.Exists(Path.Combine(copied, TargetDatabase.DefaultName + ".xml")) ? copied : packaged;
+    }
+
+    /// <summary>When a file of the folder last changed; the earliest time when it cannot be read.</summary>
+    private static DateTime LastWritten(string folder)
+    {
+        try
+        {
+            var info = new DirectoryInfo(folder);
+            if (!info.Exists) return DateTime.MinValue;
+            DateTime last = info.LastWriteTimeUtc;
+            foreach (var file in info.EnumerateFiles())
+            {
+                if (file.LastWriteTimeUtc > last) last = file.LastWriteTimeUtc;
+            }
+            return last;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return DateTime.MinValue;
+        }
+    }
 
     /// <summary>The track's model, then the orange car's and the blue car's.</summary>
     private static string[] ModelFiles()
@@ -202,16 +231,16 @@ public static class ArRig
     /// </summary>
     public static TargetDatabase LoadDatabase()
     {
-        string copied = Path.Combine(Application.PersistentDataPath, MainLoader.TargetFolder);
-        string packaged = PackagedDatabaseFolder();
-        string folder = File.Exists(Path.Combine(copied, TargetDatabase.DefaultName + ".xml")) ? copied : packaged;
-        // The packaged files never change, so a read of them started ahead is as good as one made now.
-        Task<TargetDatabase>? ahead = null;
+        string folder = DatabaseFolder();
+        Task<TargetDatabase>? ahead;
+        string? aheadFolder;
+        DateTime aheadWritten;
         lock (DatabaseGate)
         {
-            if (_databaseAheadFolder == folder) ahead = _databaseAhead;
+            (ahead, aheadFolder, aheadWritten) = (_databaseAhead, _databaseAheadFolder, _databaseAheadWritten);
             (_databaseAhead, _databaseAheadFolder) = (null, null);
         }
+        if (ahead is not null && (aheadFolder != folder || LastWritten(folder) != aheadWritten)) ahead = null;
         try
         {
             return ahead is not null ? ahead.GetAwaiter().GetResult() : TargetDatabase.Load(folder);
