@@ -7,8 +7,9 @@ namespace Velquar.Benchmarks;
 /// <summary>
 /// Fresh-process jobs that set the start's compilation apart: the game's own assemblies in their ReadyToRun images
 /// (as the build makes them) or left to the JIT (the runtime told to skip their native code), each under the
-/// runtime's default tiering and under the game's (no profiling tier, calls counted for optimised code from the
-/// start: the game's runtimeconfig.json). The framework's own ReadyToRun code is used in every job.
+/// runtime's default tiering (what the game runs) and under an early move to optimised code (no profiling tier,
+/// calls counted from the start instead of after 100 ms without new compiling). The framework's own ReadyToRun
+/// code is used in every job.
 /// </summary>
 internal sealed class WarmStartJobs : ManualConfig
 {
@@ -20,10 +21,10 @@ internal sealed class WarmStartJobs : ManualConfig
         var jit = new EnvironmentVariable("DOTNET_ReadyToRunExcludeList", GameAssemblies);
         // The runtime's default call-counting delay is 100 ms; the benchmarks' own runtimeconfig.json leaves it so.
         EnvironmentVariable[] defaults = [new("DOTNET_TieredPGO", "1")];
-        EnvironmentVariable[] game = [new("DOTNET_TieredPGO", "0"), new("DOTNET_TC_CallCountingDelayMs", "0")];
+        EnvironmentVariable[] early = [new("DOTNET_TieredPGO", "0"), new("DOTNET_TC_CallCountingDelayMs", "0")];
         AddJob(cold.WithId("JitRuntimeDefaults").WithEnvironmentVariables([jit, .. defaults]));
-        AddJob(cold.WithId("JitGameSettings").WithEnvironmentVariables([jit, .. game]));
+        AddJob(cold.WithId("JitEarlyTier1").WithEnvironmentVariables([jit, .. early]));
         AddJob(cold.WithId("ReadyToRunRuntimeDefaults").WithEnvironmentVariables(defaults));
-        AddJob(cold.WithId("ReadyToRunGameSettings").WithEnvironmentVariables(game));
+        AddJob(cold.WithId("ReadyToRunEarlyTier1").WithEnvironmentVariables(early));
     }
 }
