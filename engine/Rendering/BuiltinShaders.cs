@@ -93,16 +93,17 @@ public static class BuiltinShaders
 
     private static Shader? _blitCopy;
 
-    internal static Shader BlitCopy() => _blitCopy ??= Shader.Create(Shader.BlitCopyName, BlitVertex, BlitCopyFragment);
+    internal static Shader BlitCopy() => _blitCopy ??= Shader.Create(Shader.BlitCopyName, Shader.GeometryQueue,
+        new ShaderPass(BlitVertex, BlitCopyFragment) { ZWrite = false, ZTest = false, Cull = CullMode.Off, SamplesMainTexAtUv = true });
 
     /// <summary>The engine's mesh shader of that name, registered on first use; null for another name.</summary>
     public static Shader? Find(string name) => name switch
     {
-        UnlitName => Shader.Create(UnlitName, Shader.GeometryQueue, new ShaderPass(MeshVertex, UnlitFragment)),
+        UnlitName => Shader.Create(UnlitName, Shader.GeometryQueue, new ShaderPass(MeshVertex, UnlitFragment) { SamplesMainTexAtUv = true }),
         UnlitTransparentName => Shader.Create(UnlitTransparentName, Shader.TransparentQueue,
-            new ShaderPass(MeshVertex, UnlitFragment) { Blend = BlendMode.Alpha, ZWrite = false, Cull = CullMode.Off }),
+            new ShaderPass(MeshVertex, UnlitFragment) { Blend = BlendMode.Alpha, ZWrite = false, Cull = CullMode.Off, SamplesMainTexAtUv = true }),
         AdditiveName => Shader.Create(AdditiveName, Shader.TransparentQueue,
-            new ShaderPass(MeshVertex, UnlitFragment) { Blend = BlendMode.Additive, ZWrite = false, Cull = CullMode.Off }),
+            new ShaderPass(MeshVertex, UnlitFragment) { Blend = BlendMode.Additive, ZWrite = false, Cull = CullMode.Off, SamplesMainTexAtUv = true }),
         LitName => Shader.Create(LitName, Shader.GeometryQueue, new ShaderPass(MeshVertex, LitFragment)),
         _ => null,
     };

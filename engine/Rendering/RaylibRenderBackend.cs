@@ -36,6 +36,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private const int GlFuncAdd = 0x8006;
     private const int GlCullFront = 0;
     private const int GlCullBack = 1;
+    private const int GlTextureMagFilter = 0x2800;
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlNearest = 0x2600;
+    private const int GlLinear = 0x2601;
 
     private RenderTexture? _current;
     private bool _inTextureMode;
@@ -142,6 +146,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         (int width, int height) = TargetSize();
 
         Rlgl.DrawRenderBatchActive();
+        bool nearest = material.Shader.Passes[0].SamplesMainTexAtUv && source.FilterMode != FilterMode.Point
+            && source.Width == width && source.Height == height && !HasMainTexTransform(material);
+        if (nearest) SampleNearest(sourceId, true);
         // A blit replaces what is there, alpha included.
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(program);
@@ -162,6 +169,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        if (nearest) SampleNearest(sourceId, false);
         Rlgl.EnableColorBlend();
     }
 
@@ -183,6 +191,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
+        uint nearest = TexelForTexelMainTexture(mesh, material, pass, model, view, projection);
+        if (nearest != 0) SampleNearest(nearest, true);
         // Blend changes flush raylib's batch, so they go before this draw's own program and textures are bound.
         ApplyState(material.Shader.Passes[pass]);
         Rlgl.EnableShader(program.Id);
@@ -194,7 +204,54 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         gpu.Draw(offset, count);
         RestoreState();
         UnbindTextures(units);
+        if (nearest != 0) SampleNearest(nearest, false);
         Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// The GL texture of the material's "_MainTex" when this draw is a quad of a pass that reads it only at its
+    /// texture coordinate and that lays it texel for texel onto the active target (the same size, each corner's
+    /// position on the target equal to its texture coordinate, at one depth); 0 otherwise. Such a draw samples
+    /// every texel at its centre, so nearest sampling gives the picture bilinear does: full-size copies, the
+    /// bloom's bright-pass and tonemapped copy, the camera image behind the AR view.
+    /// </summary>
+    private uint TexelForTexelMainTexture(Mesh mesh, Material material, int pass, in Matrix4x4 model, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        if (mesh.VertexCount != 4 || !material.Shader.Passes[pass].SamplesMainTexAtUv) return 0;
+        if (material.MainTexture is not { IsDestroyed: false } texture || texture.FilterMode == FilterMode.Point || HasMainTexTransform(material)) return 0;
+        (int width, int height) = TargetSize();
+        if (texture.Width != width || texture.Height != height) return 0;
+        IReadOnlyList<Vector3> positions = mesh.VertexList;
+        IReadOnlyList<Vector2> uvs = mesh.UvList;
+        if (uvs.Count != 4) return 0;
+        Matrix4x4 mvp = projection * view * model;
+        // Off by a hundredth of a pixel at most, bilinear would mix in at most 1 % of a neighbour (in clip units a
+        // pixel is 2 / size).
+        float toleranceX = 0.02f / width, toleranceY = 0.02f / height;
+        float firstW = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            Vector3 p = positions[i];
+            Vector4 clip = mvp * new Vector4(p.x, p.y, p.z, 1f);
+            if (clip.w <= 0f) return 0;
+            // At one depth the texture coordinates run linearly across the quad, as the positions do.
+            if (i == 0) firstW = clip.w;
+            else if (MathF.Abs(clip.w - firstW) > 1e-5f * firstW) return 0;
+            Vector2 uv = uvs[i];
+            if (MathF.Abs(clip.x / clip.w - (2f * uv.x - 1f)) > toleranceX || MathF.Abs(clip.y / clip.w - (2f * uv.y - 1f)) > toleranceY) return 0;
+        }
+        return TextureId(texture);
+    }
+
+    private static bool HasMainTexTransform(Material material) =>
+        material.TextureScales.ContainsKey("_MainTex") || material.TextureOffsets.ContainsKey("_MainTex");
+
+    /// <summary>Switches the texture to nearest sampling for one draw, or back to the bilinear it has otherwise (textures here have no mipmaps).</summary>
+    private static void SampleNearest(uint texture, bool nearest)
+    {
+        int filter = nearest ? GlNearest : GlLinear;
+        Rlgl.TextureParameters(texture, GlTextureMinFilter, filter);
+        Rlgl.TextureParameters(texture, GlTextureMagFilter, filter);
     }
 
     public void DrawImmediate(int mode, ReadOnlySpan<GLVertex> vertices, Material material, int pass, in Matrix4x4 modelView, in Matrix4x4 projection)

@@ -19,4 +19,12 @@ public sealed record ShaderPass(string VertexSource, string FragmentSource)
     public bool ZTest { get; init; } = true;
 
     public CullMode Cull { get; init; } = CullMode.Back;
+
+    /// <summary>
+    /// Whether the fragment shader reads "_MainTex" only at the interpolated texture coordinate (no offsets, no
+    /// scale). A quad of such a pass that lays its texture texel for texel onto a target of the texture's size
+    /// lands every sample on a texel's centre, where bilinear filtering gives that texel's own colour, so the
+    /// backend may sample it nearest there, which a software GL does several times faster.
+    /// </summary>
+    public bool SamplesMainTexAtUv { get; init; }
 }

@@ -91,20 +91,21 @@ public static class BloomShaders
         }
         """;
 
-    public static Material Threshold() => Make(ThresholdName, ThresholdFragment, BlendMode.Off);
+    public static Material Threshold() => Make(ThresholdName, ThresholdFragment, BlendMode.Off, atUv: true);
 
-    public static Material Copy() => Make(CopyName, CopyFragment, BlendMode.Premultiplied);
+    public static Material Copy() => Make(CopyName, CopyFragment, BlendMode.Premultiplied, atUv: true);
 
-    public static Material Bloom() => Make(BloomName, BloomFragment, BlendMode.Off);
+    // The bloom and blur passes sample between texels on purpose.
+    public static Material Bloom() => Make(BloomName, BloomFragment, BlendMode.Off, atUv: false);
 
-    public static Material Composite() => Make(CompositeName, CompositeFragment, BlendMode.Additive);
+    public static Material Composite() => Make(CompositeName, CompositeFragment, BlendMode.Additive, atUv: true);
 
-    public static Material Blur() => Make(BlurName, BlurFragment, BlendMode.Off);
+    public static Material Blur() => Make(BlurName, BlurFragment, BlendMode.Off, atUv: false);
 
-    private static Material Make(string name, string fragment, BlendMode blend)
+    private static Material Make(string name, string fragment, BlendMode blend, bool atUv)
     {
         Shader shader = Shader.Find(name) ?? Shader.Create(name, Shader.GeometryQueue,
-            new ShaderPass(BuiltinShaders.BlitVertex, fragment) { Blend = blend, ZTest = false, ZWrite = false, Cull = CullMode.Off });
+            new ShaderPass(BuiltinShaders.BlitVertex, fragment) { Blend = blend, ZTest = false, ZWrite = false, Cull = CullMode.Off, SamplesMainTexAtUv = atUv });
         return new Material(shader) { Name = name };
     }
 }
