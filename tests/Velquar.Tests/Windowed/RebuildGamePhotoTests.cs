@@ -43,12 +43,17 @@ public sealed class RebuildGamePhotoTests(ITestOutputHelper output)
                 void Aim(GameObject place) => camera.Transform.Rotation = Quaternion.LookRotation(RebuildPlayer.Beside(game, place) - eye, Vector3.Up);
                 Aim(places[0]);
                 // The window runs on the wall clock: the picture is taken once the second wheel is half way to attaching.
+                // The timer still holds the first wheel's time in the frame that fits it, so the second wheel's count
+                // is taken only after the timer has started again.
                 int shotAt = -1;
+                bool secondWheelTiming = false;
                 for (int frame = 0; frame < 3000 && (shotAt < 0 || frame < shotAt + 3); frame++)
                 {
                     host.Step();
-                    if (places[0].Transform.ChildCount > 0) Aim(places[1]);
-                    if (shotAt < 0 && places[0].Transform.ChildCount > 0 && game.AttachTimer > RebuildGameController.AttachLength / 2f)
+                    bool firstFitted = places[0].Transform.ChildCount > 0;
+                    if (firstFitted) Aim(places[1]);
+                    if (firstFitted && game.AttachTimer < RebuildGameController.AttachLength / 4f) secondWheelTiming = true;
+                    if (shotAt < 0 && secondWheelTiming && places[1].Transform.ChildCount == 0 && game.AttachTimer > RebuildGameController.AttachLength / 2f)
                     {
                         ScreenCapture.CaptureScreenshot(shot);
                         shotAt = frame;
