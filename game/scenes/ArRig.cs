@@ -58,8 +58,9 @@ public static class ArRig
             c.NearClipPlane = sdk.Settings.NearClip;
             c.FarClipPlane = sdk.Settings.FarClip;
             // The AR camera draws only the camera image; the world camera draws the world over it in HDR and
-            // the post camera lays that, tonemapped and with its bloom, over the image. The screen's own clear stays.
-            c.ClearFlags = CameraClearFlags.Depth;
+            // the post camera lays that, tonemapped and with its bloom, over the image. The image covers the screen
+            // without a depth test, so the AR camera clears nothing.
+            c.ClearFlags = CameraClearFlags.Nothing;
             c.CullingMask = 1 << videoLayer;
             c.Depth = -2f;
         });

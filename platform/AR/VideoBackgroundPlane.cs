@@ -6,12 +6,18 @@ namespace Platform.AR;
 /// <summary>
 /// The video background: a quad under the AR camera that fills its view near the far plane and shows the phone
 /// camera's image, dimmed by the "_VideoBackgroundBrightness" shader value, while the camera runs. Everything of
-/// the world in front of it is drawn over it.
+/// the world in front of it is drawn over it: it goes first and neither tests nor writes depth, so its camera need
+/// not clear the depth buffer for it.
 /// </summary>
 public sealed class VideoBackgroundPlane : Behaviour
 {
     /// <summary>Share of the far plane's distance at which the quad stands.</summary>
     public const float DistanceShare = 0.9f;
+
+    public const string ShaderName = "AR/Video Background";
+
+    /// <summary>Before the opaque geometry of its camera, which then draws over it.</summary>
+    public const int RenderQueue = Shader.GeometryQueue - 1000;
 
     public PhoneCamera? Source;
 
@@ -30,7 +36,11 @@ public sealed class VideoBackgroundPlane : Behaviour
         mesh.SetTriangles([0, 1, 2, 2, 3, 0], 0);
         mesh.RecalculateNormals();
         GameObject.AddComponent<MeshFilter>(f => f.SharedMesh = mesh);
-        _material = new Material(Shader.Find(BuiltinShaders.UnlitName) ?? throw new InvalidOperationException("The unlit shader is missing.")) { Name = "VideoBackground" };
+        _material = new Material(Shader.Find(ShaderName) ?? Shader.Create(ShaderName, RenderQueue,
+            new ShaderPass(BuiltinShaders.MeshVertex, BuiltinShaders.UnlitFragment) { ZTest = false, ZWrite = false, Cull = CullMode.Off, SamplesMainTexAtUv = true }))
+        {
+            Name = "VideoBackground",
+        };
         _renderer = GameObject.AddComponent<MeshRenderer>(r =>
         {
             r.SharedMaterial = _material;
