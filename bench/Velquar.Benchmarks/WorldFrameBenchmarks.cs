@@ -61,6 +61,11 @@ public class WorldFrameBenchmarks
         rig.Camera.GameObject.SetLayer(VideoBackground.LayerName, true);
         rig.WorldCamera.Enabled = false;
         rig.Bloom.GetComponent<Camera>()!.Enabled = false;
+        // The phone camera films only while the SDK's camera runs, which the tracker switches on.
+        rig.PhysicalTrack.Track = new Platform.TrackSim.SimulatedTrack(new Platform.TrackSim.VirtualSimClock(), 3);
+        rig.Tracker.TrackerEnabled = true;
+        for (int frame = 0; frame < 600 && !rig.PhoneCamera.IsRunning; frame++) _host!.Step();
+        if (!rig.PhoneCamera.IsRunning) throw new InvalidOperationException("the phone camera did not start");
         _host!.StepFrames(10);
     }
 
