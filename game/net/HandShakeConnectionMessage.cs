@@ -1,3 +1,4 @@
+using Kovarin.Service;
 using Kovarin.Service.AssetService;
 
 namespace Kovarin.Net;
@@ -9,12 +10,12 @@ public sealed class HandShakeConnectionMessage : NetMessage
     private readonly string _trackID;
     private readonly bool _isClient;
 
-    /// <summary>When <paramref name="isClient"/> is false the analytics' current track id is stored instead of <paramref name="trackID"/>.</summary>
+    /// <summary>When <paramref name="isClient"/> is false the analytics service's current track id, where there is one, is stored instead of <paramref name="trackID"/>.</summary>
     public HandShakeConnectionMessage(string raceID, bool isClient, string trackID)
     {
         _raceID = raceID;
         _isClient = isClient;
-        _trackID = isClient ? trackID : HostTrackId() ?? trackID;
+        _trackID = isClient ? trackID : TreasureAnalyticsService.I?.track_id ?? trackID;
     }
 
     /// <summary>Both ids are read as text; <see cref="IsClient"/> stays false.</summary>
@@ -25,9 +26,6 @@ public sealed class HandShakeConnectionMessage : NetMessage
         _raceID = json.ToString("RaceID");
         _trackID = json.ToString("TrackID");
     }
-
-    /// <summary>The analytics service's current track id, or null while there is none to ask.</summary>
-    internal static Func<string?> HostTrackId { get; set; } = static () => Kovarin.Service.TreasureAnalyticsService.I?.track_id;
 
     public string RaceID => _raceID;
 

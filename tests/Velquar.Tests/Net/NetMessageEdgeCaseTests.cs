@@ -1,4 +1,6 @@
 using System.Text;
+using Engine;
+using Engine.Hosting;
 using Kovarin;
 using Kovarin.Net;
 using Kovarin.Service;
@@ -11,7 +13,6 @@ public sealed class NetMessageEdgeCaseTests : IDisposable
     public void Dispose()
     {
         PlayerEventMessage.LocalNow = static () => Kovarin.Utils.GameClock.Now();
-        HandShakeConnectionMessage.HostTrackId = static () => null;
     }
 
     [Theory]
@@ -91,7 +92,9 @@ public sealed class NetMessageEdgeCaseTests : IDisposable
     [Fact]
     public void The_host_handshake_carries_the_analytics_track_id_and_always_both_keys()
     {
-        HandShakeConnectionMessage.HostTrackId = static () => "HOST-TRACK";
+        using var engine = new HeadlessHost(1f / 60f);
+        var analytics = new GameObject("TreasureAnalyticsService").AddComponent<TreasureAnalyticsService>();
+        analytics.track_id = "HOST-TRACK";
 
         var host = new HandShakeConnectionMessage("RACE-1", isClient: false, "ignored");
         var client = new HandShakeConnectionMessage("RACE-1", isClient: true, "CLIENT-TRACK");
