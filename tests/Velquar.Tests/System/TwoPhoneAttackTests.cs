@@ -101,7 +101,10 @@ public sealed partial class TwoPhoneAttackTests
         int suffered = Events(defence, "SufferedAttack", "Mine").Count;
         Assert.True(Seconds(defenderStats, "Penalty time saved ") <= 10 * (suffered - repaired), defenderStats);
         Assert.True(Seconds(defenderStats, "Penalty time ") >= 10 * repaired - 1, defenderStats);
-        Assert.Contains("Attacks collected " + launched.Count, attackerStats);
+        // Every attack launched was collected first; one collected in the race's last seconds may never be launched.
+        var collected = Regex.Match(attackerStats, @"Attacks collected (\d+)");
+        Assert.True(collected.Success, attackerStats);
+        Assert.InRange(int.Parse(collected.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), launched.Count, launched.Count + 1);
     }
 
     private static LiveGame Start(string dataDir, string bind, string[] peers, params string[] play) =>

@@ -20,6 +20,20 @@ internal static class GameProcess
     public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         Assert.True(File.Exists(GamePath), "The game is not built at " + GamePath);
+        // A busy virtual display now and then turns a new client away; the game then stops at once with its message.
+        // A test that sets its own display wants to see that message, so only the tests' own display is asked again.
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(timeout, environment, args);
+            bool turnedAway = result.ExitCode != 0 && !environment.ContainsKey("DISPLAY")
+                && (result.Output + result.Errors).Contains("cannot be opened", StringComparison.Ordinal);
+            if (!turnedAway || attempt == 3) return result;
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+        }
+    }
+
+    private static Result RunOnce(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, string[] args)
+    {
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
