@@ -146,8 +146,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         (int width, int height) = TargetSize();
 
         Rlgl.DrawRenderBatchActive();
-        bool nearest = material.Shader.Passes[0].SamplesMainTexAtUv && source.FilterMode != FilterMode.Point
-            && source.Width == width && source.Height == height && !HasMainTexTransform(material);
+        bool nearest = MaySampleNearest(material.Shader.Passes[0], source, material, width, height);
         if (nearest) SampleNearest(sourceId, true);
         // A blit replaces what is there, alpha included.
         Rlgl.DisableColorBlend();
@@ -217,10 +216,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// </summary>
     private uint TexelForTexelMainTexture(Mesh mesh, Material material, int pass, in Matrix4x4 model, in Matrix4x4 view, in Matrix4x4 projection)
     {
-        if (mesh.VertexCount != 4 || !material.Shader.Passes[pass].SamplesMainTexAtUv) return 0;
-        if (material.MainTexture is not { IsDestroyed: false } texture || texture.FilterMode == FilterMode.Point || HasMainTexTransform(material)) return 0;
+        if (mesh.VertexCount != 4 || material.MainTexture is not { IsDestroyed: false } texture) return 0;
         (int width, int height) = TargetSize();
-        if (texture.Width != width || texture.Height != height) return 0;
+        if (!MaySampleNearest(material.Shader.Passes[pass], texture, material, width, height)) return 0;
         IReadOnlyList<Vector3> positions = mesh.VertexList;
         IReadOnlyList<Vector2> uvs = mesh.UvList;
         if (uvs.Count != 4) return 0;
@@ -243,8 +241,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         return TextureId(texture);
     }
 
-    private static bool HasMainTexTransform(Material material) =>
-        material.TextureScales.ContainsKey("_MainTex") || material.TextureOffsets.ContainsKey("_MainTex");
+    /// <summary>Whether a pass drawing <paramref name="texture"/> as its "_MainTex" samples it texel for texel on a target of this size.</summary>
+    private static bool MaySampleNearest(ShaderPass pass, Texture texture, Material material, int width, int height) =>
+        pass.SamplesMainTexAtUv && texture.FilterMode != FilterMode.Point && texture.Width == width && texture.Height == height
+        && !material.TextureScales.ContainsKey("_MainTex") && !material.TextureOffsets.ContainsKey("_MainTex");
 
     /// <summary>Switches the texture to nearest sampling for one draw, or back to the bilinear it has otherwise (textures here have no mipmaps).</summary>
     private static void SampleNearest(uint texture, bool nearest)
