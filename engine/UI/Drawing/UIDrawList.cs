@@ -8,6 +8,8 @@ namespace Engine.UI;
 public sealed class UIDrawList
 {
     private UIDrawCommand[] _commands = new UIDrawCommand[64];
+    // Per command slot: the base vertex and world-mesh version its vertices and indices were copied with.
+    private (int BaseVertex, int Version)[] _copied = new (int, int)[64];
     private UIDrawVertex[] _vertices = new UIDrawVertex[256];
     private int[] _indices = new int[384];
     private int _commandCount;
@@ -31,7 +33,7 @@ public sealed class UIDrawList
     /// <summary>Runs the UI pass and fills the list from every active root canvas.</summary>
     public void Build()
     {
-        // Each command is reset as it is taken, so only those past the new end are cleared afterwards.
+        // Each command is written whole as it is taken, so only those past the new end are cleared afterwards.
         int before = _commandCount;
         _commandCount = 0;
         _vertexCount = 0;
@@ -42,7 +44,7 @@ public sealed class UIDrawList
         {
             ref readonly var entry = ref entries[i];
             if (!entry.Drawn || entry.Alpha <= 0f || entry.Graphic.IsDestroyed) continue;
-            if (entry.Graphic is Text text) AddText(text, entry);
+            if (entry.Graphic.IsText) AddText((Text)entry.Graphic, entry);
             else AddMesh(entry);
         }
         if (before > _commandCount) Array.Clear(_commands, _commandCount, before - _commandCount);
@@ -55,19 +57,35 @@ public sealed class UIDrawList
         var indices = graphic.MeshIndices;
         if (mesh.Length == 0 || indices.Length == 0) return;
         int baseVertex = _vertexCount;
-        EnsureVertices(mesh.Length);
-        graphic.WorldVertices(entry.Alpha).CopyTo(_vertices.AsSpan(baseVertex, mesh.Length));
-        _vertexCount += mesh.Length;
         int indexStart = _indexCount;
+        var world = graphic.WorldVertices(entry.Alpha);
+        int slot = _commandCount;
+        EnsureVertices(mesh.Length);
         EnsureIndices(indices.Length);
-        OffsetIndices(indices, baseVertex, _indices.AsSpan(indexStart, indices.Length));
+        ref var cmd = ref NextCommand(entry, UIDrawCommandKind.Triangles);
+        // The slot held this graphic's mesh at the same place last time, and nothing has been written over it since:
+        // any other graphic taking this slot or place would have replaced the slot's source or moved its place.
+        bool kept = ReferenceEquals(cmd.Source, graphic) && cmd.IndexStart == indexStart && cmd.IndexCount == indices.Length
+            && _copied[slot] == (baseVertex, graphic.WorldVerticesVersion);
+        if (!kept)
+        {
+            world.CopyTo(_vertices.AsSpan(baseVertex, mesh.Length));
+            OffsetIndices(indices, baseVertex, _indices.AsSpan(indexStart, indices.Length));
+            _copied[slot] = (baseVertex, graphic.WorldVerticesVersion);
+        }
+        _vertexCount += mesh.Length;
         _indexCount += indices.Length;
-        ref var cmd = ref NextCommand(entry);
-        cmd.Kind = UIDrawCommandKind.Triangles;
-        cmd.Texture = graphic.MainTexture;
-        cmd.Material = graphic.MaterialForRendering;
+        Keep(ref cmd.Source, graphic);
+        Keep(ref cmd.Texture, graphic.MainTexture);
+        Keep(ref cmd.Material, graphic.MaterialForRendering);
         cmd.IndexStart = indexStart;
         cmd.IndexCount = indices.Length;
+        Keep(ref cmd.Text, null);
+        Keep(ref cmd.Font, null);
+        cmd.Position = default;
+        cmd.Size = default;
+        cmd.FontSize = 0f;
+        cmd.Color = default;
     }
 
     private static void OffsetIndices(ReadOnlySpan<int> indices, int offset, Span<int> target)
@@ -86,42 +104,54 @@ public sealed class UIDrawList
 
     private void AddText(Text text, in UIGraphicEntry entry)
     {
-        int visible = text.VisibleLineCount;
-        if (visible == 0) return;
-        var lines = text.LineList;
-        Rect rect = text.RectTransform?.Rect ?? Rect.Zero;
-        Matrix4x4 m = text.Transform.LocalToWorldMatrix;
-        // The text is drawn upright at the canvas scale; rotation is not applied to runs.
-        float scale = ((Vector3)m.GetColumn(1)).Magnitude();
-        Color color = text.Color;
-        color.a *= entry.Alpha;
-        float lineHeight = text.LineHeight;
-        for (int i = 0; i < visible; i++)
+        var runs = text.WorldRuns(entry.Alpha);
+        if (runs.Length == 0) return;
+        var font = text.Font;
+        var material = text.MaterialForRendering;
+        for (int i = 0; i < runs.Length; i++)
         {
-            var line = lines[i];
-            if (line.Text.Length == 0) continue;
-            Vector3 p = m.MultiplyPoint3x4(text.LineOrigin(lines, i, rect, lineHeight, visible));
-            ref var cmd = ref NextCommand(entry);
-            cmd.Kind = UIDrawCommandKind.Text;
-            cmd.Text = line.Text;
-            cmd.Font = text.Font;
-            cmd.Material = text.MaterialForRendering;
-            cmd.Position = new Vector2(p.x, p.y);
-            cmd.Size = new Vector2(line.Width * scale, lineHeight * scale);
-            cmd.FontSize = text.FontSize * scale;
-            cmd.Color = color;
+            ref readonly var run = ref runs[i];
+            ref var cmd = ref NextCommand(entry, UIDrawCommandKind.Text);
+            Keep(ref cmd.Source, text);
+            Keep(ref cmd.Texture, null);
+            Keep(ref cmd.Material, material);
+            cmd.IndexStart = 0;
+            cmd.IndexCount = 0;
+            Keep(ref cmd.Text, run.Text);
+            Keep(ref cmd.Font, font);
+            cmd.Position = run.Position;
+            cmd.Size = run.Size;
+            cmd.FontSize = run.FontSize;
+            cmd.Color = run.Color;
         }
     }
 
-    private ref UIDrawCommand NextCommand(in UIGraphicEntry entry)
+    // A steady frame hands the same references to the same slots, so each is written only when it differs: an
+    // unchanged slot then costs no write barrier.
+    // A steady frame hands the same references to the same slots, so each is written only when it differs: an
+    // unchanged slot then costs no write barrier. The caller sets the source, once it has looked at the old one.
+    private ref UIDrawCommand NextCommand(in UIGraphicEntry entry, UIDrawCommandKind kind)
     {
-        if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        if (_commandCount == _commands.Length)
+        {
+            Array.Resize(ref _commands, _commands.Length * 2);
+            Array.Resize(ref _copied, _commands.Length);
+        }
         ref var cmd = ref _commands[_commandCount++];
-        cmd = default;
-        cmd.Source = entry.Graphic;
+        cmd.Kind = kind;
         cmd.HasClip = entry.DrawClipped;
         cmd.ClipRect = entry.Clip;
         return ref cmd;
+    }
+
+    private static void Keep<T>(ref T? slot, T? value) where T : class
+    {
+        if (!ReferenceEquals(slot, value)) slot = value;
+    }
+
+    private static void Keep(ref Graphic slot, Graphic value)
+    {
+        if (!ReferenceEquals(slot, value)) slot = value;
     }
 
     private void EnsureVertices(int more)

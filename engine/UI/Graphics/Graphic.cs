@@ -27,6 +27,11 @@ public class Graphic : UIBehaviour
     private int _meshVertexCount;
     private int _meshIndexCount;
 
+    public Graphic() => IsText = this is Text;
+
+    /// <summary>Whether this is a <see cref="Text"/>, which the draw list hands on as runs rather than a mesh.</summary>
+    internal bool IsText { get; }
+
     public Color Color
     {
         get => _color;
@@ -89,10 +94,16 @@ public class Graphic : UIBehaviour
 
     internal ReadOnlySpan<int> MeshIndices => _meshIndices.AsSpan(0, _meshIndexCount);
 
+    /// <summary>Goes up each time the mesh is built again (after any change that marks the vertices dirty).</summary>
+    internal int MeshVersion => _meshVersion;
+
     /// <summary>
     /// The mesh in world space (x and y) with its alpha scaled, as the draw list takes it. Kept between frames and
     /// worked out again only when the mesh, the world matrix or the alpha changed.
     /// </summary>
+    /// <summary>Goes up each time <see cref="WorldVertices"/> is worked out again.</summary>
+    internal int WorldVerticesVersion { get; private set; }
+
     internal ReadOnlySpan<UIDrawVertex> WorldVertices(float alpha)
     {
         Matrix4x4 m = Transform.LocalToWorldMatrix;
@@ -104,6 +115,7 @@ public class Graphic : UIBehaviour
             _worldVerticesMesh = _meshVersion;
             _worldVerticesWorld = worldVersion;
             _worldVerticesAlpha = alpha;
+            WorldVerticesVersion++;
         }
         return _worldVertices.AsSpan(0, _meshVertexCount);
     }

@@ -24,6 +24,14 @@ public class Text : MaskableGraphic, ILayoutElement
     private int _laidSize;
     private IFontMetrics? _laidMetrics;
 
+    // The lines in screen space as last handed to the draw list, and what they were made from.
+    private TextRun[] _runs = [];
+    private int _runCount;
+    private int _runsMesh = -1;
+    private int _runsWorld = -1;
+    private float _runsAlpha = float.NaN;
+    private IFontMetrics? _runsMetrics;
+
     public string Content
     {
         get => _content;
@@ -150,6 +158,46 @@ public class Text : MaskableGraphic, ILayoutElement
             _ => r.XMax - width,
         };
         return new Vector2(x, top - index * lineHeight);
+    }
+
+    /// <summary>
+    /// The visible lines in screen space with the alpha applied, as the draw list takes them. Kept between frames and
+    /// worked out again only when the text was rebuilt, its world matrix changed or the alpha did.
+    /// </summary>
+    internal ReadOnlySpan<TextRun> WorldRuns(float alpha)
+    {
+        Matrix4x4 m = Transform.LocalToWorldMatrix;
+        int worldVersion = Transform.WorldVersion;
+        var metrics = ActiveMetrics;
+        if (_runsMesh == MeshVersion && _runsWorld == worldVersion && _runsAlpha.Equals(alpha)
+            && ReferenceEquals(_runsMetrics, metrics))
+        {
+            return _runs.AsSpan(0, _runCount);
+        }
+        _runsMesh = MeshVersion;
+        _runsWorld = worldVersion;
+        _runsAlpha = alpha;
+        _runsMetrics = metrics;
+        _runCount = 0;
+        int visible = VisibleLineCount;
+        if (visible == 0) return [];
+        var lines = Layout();
+        if (_runs.Length < visible) _runs = new TextRun[visible];
+        Rect rect = RectTransform?.Rect ?? Rect.Zero;
+        // The text is drawn upright at the canvas scale; rotation is not applied to runs.
+        float scale = ((Vector3)m.GetColumn(1)).Magnitude();
+        Color color = Color;
+        color.a *= alpha;
+        float lineHeight = LineHeight;
+        for (int i = 0; i < visible; i++)
+        {
+            var line = lines[i];
+            if (line.Text.Length == 0) continue;
+            Vector3 p = m.MultiplyPoint3x4(LineOrigin(lines, i, rect, lineHeight, visible));
+            _runs[_runCount++] = new TextRun(line.Text, new Vector2(p.x, p.y), new Vector2(line.Width * scale, lineHeight * scale),
+                FontSize * scale, color);
+        }
+        return _runs.AsSpan(0, _runCount);
     }
 
     protected override void OnPopulateMesh(VertexHelper vertexHelper) => vertexHelper.Clear();

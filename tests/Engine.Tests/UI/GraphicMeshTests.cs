@@ -111,6 +111,48 @@ public class GraphicMeshTests
     }
 
     [Fact]
+    public void A_list_built_every_frame_draws_what_a_new_list_draws_after_each_change()
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false);
+        var canvas = Ui.Canvas();
+        var first = Ui.Graphic<Image>(canvas, "first", 0f, 0f, 50f, 50f, i => i.Color = Color.Red);
+        var second = Ui.Graphic<Image>(canvas, "second", 60f, 0f, 50f, 50f, i => i.Color = Color.Green);
+        var third = Ui.Graphic<Image>(canvas, "third", 120f, 0f, 50f, 50f, i => i.Color = Color.Blue);
+        var kept = new UIDrawList();
+        var changes = new Action[]
+        {
+            () => { },
+            () => first.GameObject.SetActive(false),
+            () => first.GameObject.SetActive(true),
+            () => second.Type = ImageType.Sliced,
+            () => second.Sprite = Framed,
+            () => third.Transform.SetAsFirstSibling(),
+            () => second.Color = Color.White,
+            () => first.RectTransform!.AnchoredPosition += new Vector2(5f, 5f),
+            () => second.Sprite = null,
+        };
+
+        foreach (var change in changes)
+        {
+            change();
+            kept.Build();
+            var fresh = new UIDrawList();
+            fresh.Build();
+            Assert.Equal(Triangles(fresh), Triangles(kept));
+        }
+    }
+
+    // Each command's triangles as the vertices its indices pick out, so two lists compare by what they draw.
+    private static List<string> Triangles(UIDrawList list)
+    {
+        var vertices = list.Vertices.ToArray();
+        var indices = list.Indices.ToArray();
+        return list.Commands.ToArray()
+            .Select(c => c.Source.GameObject.Name + ": " + string.Join(", ", indices.Skip(c.IndexStart).Take(c.IndexCount).Select(i => vertices[i])))
+            .ToList();
+    }
+
+    [Fact]
     public void A_non_drawing_graphic_has_no_mesh_but_is_hit()
     {
         using var host = new HeadlessHost(1f / 60f, capDelta: false);

@@ -58,6 +58,38 @@ public class TextAndFrameTests
     }
 
     [Fact]
+    public void Kept_text_runs_follow_a_move_above_them_a_fade_a_resize_and_new_content()
+    {
+        using var host = new HeadlessHost(1f / 60f, capDelta: false);
+        var panel = Ui.Box(Ui.Canvas(), "panel", 100f, 100f, 300f, 100f);
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        var text = Ui.Graphic<Text>(panel, "label", 0f, 0f, 200f, 100f, t =>
+        {
+            t.Metrics = Fixed;
+            t.FontSize = 20;
+            t.Content = "abcdef ghij";
+        });
+        var list = new UIDrawList();
+        list.Build();
+        Assert.Equal("abcdef ghij", Assert.Single(list.Commands.ToArray()).Text);
+        Vector2 first = list.Commands[0].Position;
+
+        panel.AnchoredPosition += new Vector2(30f, 0f);
+        group.Alpha = 0.5f;
+        list.Build();
+        Ui.AssertNear(first + new Vector2(30f, 0f), list.Commands[0].Position);
+        Assert.Equal(128, list.Commands[0].Color.a);
+
+        text.RectTransform!.SizeDelta = new Vector2(60f, 100f);
+        list.Build();
+        Assert.Equal(new[] { "abcdef", "ghij" }, list.Commands.ToArray().Select(c => c.Text));
+
+        text.Content = "xy";
+        list.Build();
+        Assert.Equal("xy", Assert.Single(list.Commands.ToArray()).Text);
+    }
+
+    [Fact]
     public void A_fitted_line_has_its_size_in_the_next_frame()
     {
         using var host = new HeadlessHost(1f / 60f, capDelta: false);
