@@ -6,18 +6,22 @@ namespace Velquar.Benchmarks;
 
 /// <summary>
 /// Fresh-process jobs that set the start's compilation apart: the game's own assemblies in their ReadyToRun images
-/// (as the build makes them) or left to the JIT (the runtime told to skip their native code), each under the
+/// (as the build makes them, with the libraries it precompiles beside them) or left to the JIT (the runtime told to skip their native code), each under the
 /// runtime's default tiering (what the game runs) and under an early move to optimised code (no profiling tier,
 /// calls counted from the start instead of after 100 ms without new compiling). The framework's own ReadyToRun
 /// code is used in every job.
 /// </summary>
 internal sealed class WarmStartJobs : ManualConfig
 {
-    private const string GameAssemblies = "Velquar;Platform;Engine";
+    // The game's own assemblies and the libraries its build precompiles beside them.
+    private const string GameAssemblies = "Velquar;Platform;Engine;SharpGLTF.Core;System.CommandLine";
 
     public WarmStartJobs()
     {
-        Job cold = Job.Default.WithStrategy(RunStrategy.ColdStart).WithLaunchCount(3).WithIterationCount(1).WithWarmupCount(0);
+        // The generated project's folder gets the game's precompiled libraries, not the packages' IL copies.
+        string libraries = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "GamePrecompiledLibraries.targets");
+        Job cold = Job.Default.WithStrategy(RunStrategy.ColdStart).WithLaunchCount(3).WithIterationCount(1).WithWarmupCount(0)
+            .WithArguments([new MsBuildArgument($"/p:CustomAfterMicrosoftCommonTargets={Path.GetFullPath(libraries)}")]);
         var jit = new EnvironmentVariable("DOTNET_ReadyToRunExcludeList", GameAssemblies);
         // The runtime's default call-counting delay is 100 ms; the benchmarks' own runtimeconfig.json leaves it so.
         EnvironmentVariable[] defaults = [new("DOTNET_TieredPGO", "1")];
