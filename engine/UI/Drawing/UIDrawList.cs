@@ -127,8 +127,6 @@ public sealed class UIDrawList
     }
 
     // A steady frame hands the same references to the same slots, so each is written only when it differs: an
-    // unchanged slot then costs no write barrier.
-    // A steady frame hands the same references to the same slots, so each is written only when it differs: an
     // unchanged slot then costs no write barrier. The caller sets the source, once it has looked at the old one.
     private ref UIDrawCommand NextCommand(in UIGraphicEntry entry, UIDrawCommandKind kind)
     {

@@ -97,13 +97,13 @@ public class Graphic : UIBehaviour
     /// <summary>Goes up each time the mesh is built again (after any change that marks the vertices dirty).</summary>
     internal int MeshVersion => _meshVersion;
 
+    /// <summary>Goes up each time <see cref="WorldVertices"/> is worked out again.</summary>
+    internal int WorldVerticesVersion { get; private set; }
+
     /// <summary>
     /// The mesh in world space (x and y) with its alpha scaled, as the draw list takes it. Kept between frames and
     /// worked out again only when the mesh, the world matrix or the alpha changed.
     /// </summary>
-    /// <summary>Goes up each time <see cref="WorldVertices"/> is worked out again.</summary>
-    internal int WorldVerticesVersion { get; private set; }
-
     internal ReadOnlySpan<UIDrawVertex> WorldVertices(float alpha)
     {
         Matrix4x4 m = Transform.LocalToWorldMatrix;

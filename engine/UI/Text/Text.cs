@@ -136,10 +136,7 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>The top-left corner of line <paramref name="index"/> in the rectangle's space.</summary>
     public Vector2 LineOrigin(int index) => LineOrigin(Layout(), index, RectTransform?.Rect ?? Rect.Zero, LineHeight, VisibleLineCount);
 
-    /// <summary>The lines as laid out now, for the draw list, which walks them with the other values worked out once.</summary>
-    internal List<TextLine> LineList => Layout();
-
-    internal Vector2 LineOrigin(List<TextLine> lines, int index, Rect r, float lineHeight, int visible)
+    private Vector2 LineOrigin(List<TextLine> lines, int index, Rect r, float lineHeight, int visible)
     {
         float total = visible * lineHeight;
         int column = (int)_alignment % 3;
