@@ -20,13 +20,16 @@ internal static class GameProcess
     public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         Assert.True(File.Exists(GamePath), "The game is not built at " + GamePath);
-        // A busy virtual display now and then turns a new client away; the game then stops at once with its message.
-        // A test that sets its own display wants to see that message, so only the tests' own display is asked again.
+        // A busy virtual display now and then turns a new client away. Mostly the game's own check meets it first, and
+        // the game stops at once with its message. When the display lets that check through and then turns the window
+        // away, the window library logs that it failed to open the display and the process dies. A test that sets its
+        // own display wants to see the message, so only the tests' own display is asked again.
         for (int attempt = 1; ; attempt++)
         {
             var result = RunOnce(timeout, environment, args);
+            string said = result.Output + result.Errors;
             bool turnedAway = result.ExitCode != 0 && !environment.ContainsKey("DISPLAY")
-                && (result.Output + result.Errors).Contains("cannot be opened", StringComparison.Ordinal);
+                && (said.Contains("cannot be opened", StringComparison.Ordinal) || said.Contains("Failed to open display", StringComparison.Ordinal));
             if (!turnedAway || attempt == 3) return result;
             Thread.Sleep(TimeSpan.FromSeconds(1));
         }
