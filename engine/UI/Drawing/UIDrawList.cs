@@ -142,12 +142,7 @@ public sealed class UIDrawList
         return ref cmd;
     }
 
-    private static void Keep<T>(ref T? slot, T? value) where T : class
-    {
-        if (!ReferenceEquals(slot, value)) slot = value;
-    }
-
-    private static void Keep(ref Graphic slot, Graphic value)
+    private static void Keep<T>(ref T slot, T value) where T : class?
     {
         if (!ReferenceEquals(slot, value)) slot = value;
     }
