@@ -252,6 +252,9 @@ public partial class RebuildGameController : MinigameController
         foreach (var collider in child.GetComponentsInChildren<Collider>()) collider.Enabled = false;
         AudioService.I?.PlayRaceSFX(SFXType.TireAttach);
         _selectedObject = null;
+        // The hold belonged to this wheel: the next one must not find it on the clock and fit at its first touch.
+        _attachTimer = 0f;
+        _canAttach = false;
 
         bool orange = RaceSettings.I.IsOwnerOrange(Ownership.Mine);
         var places = orange ? WheelParentsOrange : WheelParentsBlue;

@@ -205,6 +205,29 @@ public sealed class RebuildGameTests : IDisposable
         Assert.Equal(2, game.parts.Count);
     }
 
+    [Fact]
+    public void TheNextWheelNeedsItsOwnHoldEvenWhenItTouchesAFreePlaceRightAfterTheLastFittedUnlikeTheStaleAttachFlag()
+    {
+        var game = Start();
+        var places = RebuildPlayer.OwnPlaces(game);
+        Run(1.1f);
+        Rebuild(game, 1);
+
+        // The next wheel is at the second place before the physics step after the fit.
+        var wheel = game.SelectedObject!;
+        var point = RebuildPlayer.Beside(game, places[1]);
+        Look(point);
+        wheel.Transform.Position = point;
+        game.Drone!.LookAtSpring.Position = point;
+        game.Drone.LookAtSpring.Velocity = Vector3.Zero;
+        Run(0.3f);
+        Assert.True(wheel.GetComponent<Part>()!.Colliding, "the wheel does not touch the place");
+        Assert.Equal(0, places[1].Transform.ChildCount);
+        Assert.InRange(game.AttachTimer, 0.2f, 0.35f);
+        Run(0.6f);
+        Assert.Same(places[1].Transform, wheel.Transform.Parent);
+    }
+
     private bool StepUntil(Func<bool> condition, float seconds)
     {
         for (int i = 0; i < seconds / Frame && !condition(); i++) _f.Host.Step();

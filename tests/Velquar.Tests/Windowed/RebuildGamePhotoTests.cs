@@ -23,14 +23,15 @@ public sealed class RebuildGamePhotoTests(ITestOutputHelper output)
         using var log = new LogCapture();
         using var temp = new TempFolder();
         string shot = temp.File("rebuild.png");
-        // The window runs on the wall clock; a short cap on the frame step keeps a slow frame on a busy machine from
-        // fitting the wheel between the frame that asks for the picture and the frame that takes it.
         float? cap = Time.MaximumDeltaTime;
-        Time.MaximumDeltaTime = 1f / 20f;
         try
         {
             using (var host = new WindowedHost())
             {
+                // The window runs on the wall clock; a short cap on the frame step keeps a slow frame on a busy machine
+                // from fitting the wheel between the frame that asks for the picture and the frame that takes it. The
+                // host resets the engine's clock, so the cap is set once it is up.
+                Time.MaximumDeltaTime = 1f / 20f;
                 new GameObject("CoroutineService").AddComponent<CoroutineService>();
                 var stage = new WorldStageRig(bloom: true);
                 stage.Car.Position = new Vector3(0.05f, 0.004f, -0.205f);
@@ -42,24 +43,28 @@ public sealed class RebuildGamePhotoTests(ITestOutputHelper output)
                 var places = RebuildPlayer.OwnPlaces(game);
                 void Aim(GameObject place) => camera.Transform.Rotation = Quaternion.LookRotation(RebuildPlayer.Beside(game, place) - eye, Vector3.Up);
                 Aim(places[0]);
-                // The window runs on the wall clock: the picture is taken once the second wheel is half way to attaching.
-                // The timer still holds the first wheel's time in the frame that fits it, so the second wheel's count
-                // is taken only after the timer has started again.
+                // The window runs on the wall clock: the picture is taken once the second wheel is half way to attaching
+                // at its place. The timer also counts while that wheel crosses the fitted place on its way, with the bar
+                // hidden, so the bar must be shown and the wheel nearer its own place than the fitted one.
                 int shotAt = -1;
-                bool secondWheelTiming = false;
                 for (int frame = 0; frame < 3000 && (shotAt < 0 || frame < shotAt + 3); frame++)
                 {
                     host.Step();
                     bool firstFitted = places[0].Transform.ChildCount > 0;
                     if (firstFitted) Aim(places[1]);
-                    if (firstFitted && game.AttachTimer < RebuildGameController.AttachLength / 4f) secondWheelTiming = true;
-                    if (shotAt < 0 && secondWheelTiming && places[1].Transform.ChildCount == 0 && game.AttachTimer > RebuildGameController.AttachLength / 2f)
+                    if (shotAt < 0 && firstFitted && places[1].Transform.ChildCount == 0 && game.ProgressGroup!.ActiveSelf
+                        && game.SelectedObject is { } wheel && Nearer(wheel, places[1], places[0])
+                        && game.AttachTimer > RebuildGameController.AttachLength / 2f)
                     {
                         ScreenCapture.CaptureScreenshot(shot);
                         shotAt = frame;
                     }
                 }
                 Assert.True(shotAt >= 0, "the second wheel never reached its place");
+
+                static bool Nearer(GameObject wheel, GameObject place, GameObject other) =>
+                    (wheel.Transform.Position - place.Transform.Position).SqrMagnitude()
+                    < (wheel.Transform.Position - other.Transform.Position).SqrMagnitude();
             }
         }
         finally
