@@ -49,6 +49,19 @@ internal static class WorldMeshes
             [0, 1, 2, 2, 3, 0, 0, 3, 2, 2, 1, 0]);
     }
 
+    /// <summary>
+    /// An upright panel of <paramref name="width"/> by <paramref name="height"/>, its bottom edge centred on the
+    /// object's origin, seen from the object's -z side. Its texture coordinates run from 0 to 1 across and from 0 to
+    /// <paramref name="vSpan"/> up.
+    /// </summary>
+    public static Mesh Panel(float width, float height, float vSpan)
+    {
+        float h = width / 2f;
+        Mesh mesh = Make("Panel", [new Vector3(-h, 0f, 0f), new Vector3(-h, height, 0f), new Vector3(h, height, 0f), new Vector3(h, 0f, 0f)], [0, 1, 2, 2, 3, 0]);
+        mesh.SetUVs([new Vector2(0f, 0f), new Vector2(0f, vSpan), new Vector2(1f, vSpan), new Vector2(1f, 0f)]);
+        return mesh;
+    }
+
     /// <summary>A box standing on the object's origin.</summary>
     public static Mesh Box(Vector3 size) => BoxMesh.Create("Box", size);
 

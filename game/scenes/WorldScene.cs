@@ -49,13 +49,9 @@ public static class WorldScene
 
         var fences = Fences(world);
         var barrierMaterial = WorldMeshes.Material(BuiltinShaders.LitName, "Barrier", new Color(0.2f, 0.05f, 0.05f, 1f));
+        var screenPicture = BarrierScreen.Picture();
         var barriers = new List<GameObject?>();
-        foreach (float x in new[] { -0.54f, 0.54f })
-        {
-            var barrier = WorldMeshes.Place("Barrier", world, WorldMeshes.Box(new Vector3(0.02f, 0.06f, 0.2f)), barrierMaterial, new Vector3(x, 0f, 0f));
-            barrier.GameObject.AddComponent<BarrierView>(b => b.ScreenMaterial = barrierMaterial);
-            barriers.Add(barrier.GameObject);
-        }
+        foreach (float x in new[] { -0.54f, 0.54f }) barriers.Add(BarrierScreen.Build(world, x, barrierMaterial, screenPicture));
 
         var towerMaterial = WorldMeshes.Material(BuiltinShaders.LitName, "Tower", new Color(0.25f, 0.26f, 0.3f, 1f));
         var tower = WorldMeshes.Place("Tower", world, WorldMeshes.Box(new Vector3(0.05f, 0.22f, 0.05f)), towerMaterial, new Vector3(0f, 0f, 0.34f));

@@ -1,7 +1,9 @@
 using Engine;
 using Engine.Hosting;
+using Engine.Rendering;
 using Kovarin;
 using Kovarin.Curves;
+using Kovarin.Scenes;
 using Kovarin.Service;
 using Velquar.Tests.Media;
 
@@ -167,6 +169,29 @@ public sealed class SceneryTests
         Assert.InRange(swipes, 3, 20);
         Assert.Equal(swipes * 0.5f, final, 0.3f);
         Assert.Equal(barrier.TextureOffset, barrier.ScreenMaterial!.GetTextureOffset(BarrierView.TextureName));
+    }
+
+    [Fact]
+    public void EachBarrierScreenFacesTheTrackAndDrawsWithTheCopyItsViewSwipes()
+    {
+        using var host = new HeadlessHost(0.1f, capDelta: false);
+        new GameObject("CoroutineService").AddComponent<CoroutineService>();
+        new GameObject("MaterialService").AddComponent<MaterialService>();
+        var world = WorldScene.Build(new GameObject("ModelTarget").Transform, race: null, visibleWhenTracking: true);
+        host.Step();
+
+        var barriers = world.View.GameObject.GetComponentsInChildren<BarrierView>();
+        Assert.Equal(2, barriers.Length);
+        Assert.NotSame(barriers[0].ScreenMaterial, barriers[1].ScreenMaterial);
+        foreach (var barrier in barriers)
+        {
+            var screen = barrier.Transform.Find("Screen")!.GetComponent<MeshRenderer>()!;
+            Assert.Same(barrier.ScreenMaterial, screen.SharedMaterial);
+            Assert.NotNull(screen.SharedMaterial!.MainTexture);
+            // The panel is seen from its -z side: that side looks at the track's centre.
+            Vector3 towardsCentre = -barrier.Transform.Position;
+            Assert.True(Vector3.Dot(-screen.Transform.Forward, towardsCentre) > 0f, $"the screen at {barrier.Transform.Position} faces away from the track");
+        }
     }
 
     private static GameObject Tinted(string name)
