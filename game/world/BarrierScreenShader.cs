@@ -11,35 +11,18 @@ public static class BarrierScreenShader
 {
     public const string Name = "Kovarin/BarrierScreen";
 
-    private const string Vertex =
-        """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec4 _MainTex_ST;
-        out vec2 uv;
-        out vec4 color;
-        void main()
-        {
-            uv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-            color = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string Fragment =
         """
         #version 330
         in vec2 uv;
         in vec4 color;
         uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_ST;
         uniform vec4 _Color;
         out vec4 fragColor;
         void main()
         {
-            fragColor = texture(_MainTex, uv) * _Color * color;
+            fragColor = texture(_MainTex, uv * _MainTex_ST.xy + _MainTex_ST.zw) * _Color * color;
         }
         """;
 
@@ -47,7 +30,7 @@ public static class BarrierScreenShader
     public static Material Material(string name, Texture picture)
     {
         ArgumentNullException.ThrowIfNull(picture);
-        Shader shader = Shader.Find(Name) ?? Shader.Create(Name, Shader.GeometryQueue, new ShaderPass(Vertex, Fragment));
+        Shader shader = Shader.Find(Name) ?? Shader.Create(Name, Shader.GeometryQueue, new ShaderPass(BuiltinShaders.MeshVertex, Fragment));
         return new Material(shader) { Name = name, MainTexture = picture };
     }
 }
