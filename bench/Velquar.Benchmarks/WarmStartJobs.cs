@@ -7,9 +7,9 @@ namespace Velquar.Benchmarks;
 /// <summary>
 /// Fresh-process jobs that set the start's compilation apart: the game's own assemblies in their ReadyToRun images
 /// (as the build makes them, with the libraries it precompiles beside them) or left to the JIT (the runtime told to
-/// skip their native code), each under the runtime's default tiering (what the game runs) and under an early move to optimised code (no profiling tier,
-/// calls counted from the start instead of after 100 ms without new compiling). The framework's own ReadyToRun
-/// code is used in every job.
+/// skip their native code), each under the runtime's default tiering (what the game runs) and under an early move
+/// to optimised code (no profiling tier, calls counted from the start instead of after 100 ms without new
+/// compiling). The framework's own ReadyToRun code is used in every job.
 /// </summary>
 internal sealed class WarmStartJobs : ManualConfig
 {

@@ -26,7 +26,7 @@ internal static class BarrierScreen
         float inward = x < 0f ? 1f : -1f;
         var screen = WorldMeshes.Place("Screen", barrier.Transform, WorldMeshes.Panel(Size.z - 0.02f, Size.y - 0.012f, PanelSpan), material,
             new Vector3(inward * (Size.x / 2f + 0.0005f), 0.006f, 0f));
-        screen.Transform.LocalRotation = Quaternion.Euler(0f, inward > 0f ? -90f : 90f, 0f);
+        screen.Transform.LocalRotation = Quaternion.Euler(0f, -90f * inward, 0f);
         // The screen draws with the shared copy its view swipes.
         screen.GameObject.AddComponent<MaterialLinker>();
         barrier.GameObject.AddComponent<BarrierView>(b => b.ScreenMaterial = material);
